@@ -1,4 +1,3 @@
-using Quillora.Engine;
 using ModeTable = System.Collections.Generic.OrderedDictionary<string, System.Collections.Generic.OrderedDictionary<int, Quillora.PreferenceManager.LevelDataClass>>;
 
 namespace Quillora;
@@ -84,6 +83,29 @@ public static class LevelDataManage
     {
         var level = currentModeDataDic[packNumber][levelNumber];
         level.bestMove_OR_Time = Better_Result(level.bestMove_OR_Time, result);
+    }
+
+    /// <summary>
+    /// The table changes of a completed level, in memory: after level 50 the next pack opens (unless this
+    /// is the mode's last pack or it is open already); a first completion records the stars and opens the
+    /// next level (level 51 after level 50 marks a cleared pack); a replay only raises the stars.
+    /// Returns true when this was the level's first completion.
+    /// </summary>
+    public static bool Apply_Completion(GameDataManager.Mode mode, string packNumber, int levelNumber, int starsEarned)
+    {
+        if (levelNumber == Levels_Per_Pack && int.TryParse(packNumber, out int pack)
+            && pack + 1 < GameDataManager.Pack_Count(mode))
+            Unlock_New_Pack_In_Mode((pack + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var level = currentModeDataDic[packNumber][levelNumber];
+        if (!level.completed)
+        {
+            Set_Level_Data(packNumber, levelNumber, true, starsEarned);
+            Unlock_New_Level_In_Pack(packNumber, levelNumber + 1);
+            return true;
+        }
+        if (starsEarned > level.star) level.star = starsEarned;
+        return false;
     }
 
     /// <summary>
