@@ -7,15 +7,9 @@ public class GameDataManagerTests : IDisposable
 {
     private readonly RecordingStore _store = new();
 
-    private readonly string _packageId = ((HeadlessPlatformServices)Platform.Services).PackageId;
-
     public GameDataManagerTests() => GameServiceHooks.Clear();
 
-    public void Dispose()
-    {
-        GameServiceHooks.Clear();
-        ((HeadlessPlatformServices)Platform.Services).PackageId = _packageId;
-    }
+    public void Dispose() => GameServiceHooks.Clear();
 
     private void Store_Record(string mode) =>
         _store.Inner.SetString("GameData", "{\"last_Played_Levels\": {\"Mode\": " + (mode == null ? "null" : "\"" + mode + "\"") + ", \"FileName\": \"2\", \"LevelNumber\": 9}}");
@@ -44,9 +38,9 @@ public class GameDataManagerTests : IDisposable
         scene.Manager.Game_Current_Data.totalHint = 5;
         _store.Writes.Clear();
 
-        scene.Scene.SendApplicationPause(false);
+        scene.Host.Pause(false);
         Assert.Empty(_store.Writes);
-        scene.Scene.SendApplicationPause(true);
+        scene.Host.Pause(true);
         Assert.Equal(new[] { "GameData" }, _store.Writes);
         Assert.Contains("\"totalHint\": 5", _store.GetString("GameData"));
 
@@ -61,7 +55,7 @@ public class GameDataManagerTests : IDisposable
         var second = new GameDataScene(_store).Tick();
         Assert.Equal(6, second.Manager.Game_Current_Data.totalHint);
         second.Manager.Game_Current_Data.totalHint = 7;
-        second.Scene.Quit();
+        second.Host.Quit();
         Assert.Contains("\"totalHint\": 7", _store.GetString("GameData"));
     }
 
@@ -71,9 +65,8 @@ public class GameDataManagerTests : IDisposable
         var calls = new List<string>();
         GameServiceHooks.Analytics_Start += () => calls.Add("analytics");
         GameServiceHooks.Games_Service_Start += () => calls.Add("games");
-        ((HeadlessPlatformServices)Platform.Services).PackageId = "com.example.quillora";
-
         var scene = new GameDataScene(_store);
+        scene.Host.Platform.PackageId = "com.example.quillora";
         Assert.Same(scene.Manager, GameDataManager.inst);
         Assert.Empty(calls);
         scene.Tick(2);
@@ -86,7 +79,9 @@ public class GameDataManagerTests : IDisposable
             scene.Manager.shareMessage);
 
         // A second scene starts from the setting again rather than appending twice.
-        new GameDataScene(new RecordingStore()).Tick();
+        var second = new GameDataScene(new RecordingStore());
+        second.Host.Platform.PackageId = "com.example.quillora";
+        second.Tick();
         Assert.Equal("https://play.google.com/store/apps/details?id=com.example.quillora", GameDataManager.android_link);
     }
 

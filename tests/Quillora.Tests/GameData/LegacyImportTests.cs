@@ -37,7 +37,7 @@ public class LegacyImportTests : IDisposable
         foreach (var m in new[] { "ClassicMode", "AdvanceMode", "ExtremeMode" }) Assert.True(_store.HasKey(m));
 
         // A second start-up imports nothing.
-        scene.Scene.Quit();
+        scene.Host.Quit();
         var again = Start();
         Assert.Equal(100 + score, again.Manager.Game_Current_Data.score);
         Assert.Equal(pack0, Levels(LoadManager.Get_Current_Mode_Data(mode)["0"]));

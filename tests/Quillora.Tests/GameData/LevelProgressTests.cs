@@ -118,7 +118,7 @@ public class LevelProgressTests : IDisposable
         Assert.Equal(new[] { 3, 6 }, _reported);
         Assert.Equal(0, LoadManager.Get_Current_Mode_Data(Mode.TimeMode)["0"][1].score); // the table was not saved
 
-        _scene.Scene.SendApplicationPause(true);
+        _scene.Host.Pause(true);
         Assert.Contains("\"score\": 6", _store.GetString("GameData"));
     }
 
