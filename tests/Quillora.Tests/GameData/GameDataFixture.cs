@@ -9,12 +9,7 @@ internal static class GameDataFixture
     public const string PackagedKey = "qzmtupwkrnaxcgvoyliebsdj";
 
     /// <summary>Registers the game's resources and loads its packaged settings.</summary>
-    public static void LoadPackagedSettings()
-    {
-        Resources.AddAssembly(typeof(GameDataManager).Assembly);
-        Settings.LoadJson(Resources.LoadText("Config/settings.json")
-            ?? throw new InvalidOperationException("Config/settings.json is not packaged"));
-    }
+    public static void LoadPackagedSettings() => GameSettings.Load(null);
 
     public static CurrentLevelLoader.Level_Data Level(params string[] cells)
     {

@@ -2,25 +2,24 @@ using Quillora.Engine;
 
 namespace Quillora.Tests.GameData;
 
-/// <summary>A scene holding only GameDataManager, over a given store, driven frame by frame.</summary>
+/// <summary>A headless game holding GameDataManager in its scene, over a given store.</summary>
 internal sealed class GameDataScene
 {
-    public readonly Scene Scene;
+    public readonly HeadlessHost Host;
     public readonly GameDataManager Manager;
 
     public GameDataScene(IPreferencesStore store)
     {
         GameDataFixture.LoadPackagedSettings();
-        Prefs.Store = store;
-        GameDataManager? manager = null;
-        Scene = new Scene();
-        Scene.Build(() => manager = new SceneObject("GameDataManager").AddComponent<GameDataManager>());
-        Manager = manager!;
+        Host = new HeadlessHost(scene => new SceneObject("GameDataManager", scene.Root).AddComponent<GameDataManager>(), store);
+        Manager = Host.FindComponent<GameDataManager>() ?? throw new InvalidOperationException("no GameDataManager in the scene");
     }
+
+    public Scene Scene => Host.Scene;
 
     public GameDataScene Tick(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Scene.Tick(1f / 60f);
+        Host.Tick(frames);
         return this;
     }
 }

@@ -53,6 +53,24 @@ public class LevelFileTests
         Assert.Contains("level_key", e.Message);
     }
 
+    [Fact]
+    public void Player_settings_can_override_the_level_key()
+    {
+        string folder = Directory.CreateTempSubdirectory("quillora-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), "{ \"level_key\": \"abcdefghijklmnopqrstuvwx\" }");
+            GameSettings.Load(folder);
+            Assert.Equal("abcdefghijklmnopqrstuvwx", EncrypterDecrypter.Key);
+            Assert.Equal(10, GameDataManager.Default_Pack_Count(ClassicMode)); // other defaults stay
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+            GameSettings.Load(null);
+        }
+    }
+
     [Theory]
     // mode, pack, level, expected path, expected rotation
     [InlineData(ClassicMode, 0, 1, "Data/ClassicMode/Pack0/1", GridRotateController.Rotation.Up)]

@@ -50,9 +50,36 @@ public class StoredRecordsTests
         foreach (var mode in new[] { "ClassicMode", "AdvanceMode", "ExtremeMode" }) Assert.Equal(DefaultTable, _store.GetString(mode));
         Assert.Equal(Mode.ClassicMode, scene.Manager.selectedMode);
 
-        scene.Scene.Quit();
+        scene.Host.Quit();
         Assert.Equal(DefaultGameData, _store.GetString("GameData"));
         Assert.Equal(4, _store.Keys.Count);
+    }
+
+    [Fact]
+    public void First_launch_on_the_disk_store_survives_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quillora-gamedata-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var store = new SqlitePreferencesStore(folder))
+            {
+                var scene = new GameDataScene(store).Tick(30);
+                scene.Manager.Game_Current_Data.score = 250;
+                scene.Host.Quit();
+            }
+            using (var reopened = new SqlitePreferencesStore(folder))
+            {
+                Assert.Equal(DefaultGameData.Replace("\"score\": 0", "\"score\": 250"), reopened.GetString("GameData"));
+                foreach (var mode in new[] { "ClassicMode", "AdvanceMode", "ExtremeMode" }) Assert.Equal(DefaultTable, reopened.GetString(mode));
+                foreach (var mode in new[] { "TargetMode", "TimeMode", "MovingMode", "GameData.unreadable" }) Assert.False(reopened.HasKey(mode), mode);
+                Assert.Equal(250, new GameDataScene(reopened).Manager.Game_Current_Data.score);
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
     }
 
     [Theory]
