@@ -1,0 +1,78 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Quillora.Engine;
+using ModeTable = System.Collections.Generic.OrderedDictionary<string, System.Collections.Generic.OrderedDictionary<int, Quillora.PreferenceManager.LevelDataClass>>;
+
+namespace Quillora;
+
+/// <summary>
+/// JSON text of the stored records: public fields in declaration order, indented, maps in their own
+/// order, floats in shortest round-trip form. Reading ignores unknown members and leaves missing ones
+/// at their defaults.
+/// </summary>
+internal static class RecordJson
+{
+    internal static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        NewLine = "\n",
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>Reads a stored record; false when the text is not a JSON object of that shape.</summary>
+    public static bool TryRead<T>(string text, [NotNullWhen(true)] out T? value) where T : class
+    {
+        value = null;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (NotSupportedException)
+        {
+            return false;
+        }
+        return value != null;
+    }
+
+    /// <summary>A game record from stored text; null members that the game relies on are put back to defaults.</summary>
+    public static bool TryReadGameData(string text, [NotNullWhen(true)] out PreferenceManager.Game_Current_Data? record)
+    {
+        if (!TryRead(text, out record)) return false;
+        record.last_Played_Levels ??= new PreferenceManager.Last_Played_Levels();
+        return true;
+    }
+
+    /// <summary>A progress table from stored text; a null pack or level entry makes it unreadable.</summary>
+    public static bool TryReadModeTable(string text, [NotNullWhen(true)] out ModeTable? table)
+    {
+        if (!TryRead(text, out table)) return false;
+        foreach (var pack in table.Values)
+            if (pack == null || pack.Values.Any(level => level == null))
+            {
+                table = null;
+                return false;
+            }
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps an unreadable stored text under "key.unreadable" before the key is overwritten with a
+    /// default, so a damaged record can still be looked at or mended.
+    /// </summary>
+    public static void Keep_Unreadable(string key, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
+        Prefs.SetString(key + Unreadable_Suffix, text);
+        Log.Warning($"stored \"{key}\" could not be read; replaced by the default, old text kept under \"{key}{Unreadable_Suffix}\"");
+    }
+
+    public const string Unreadable_Suffix = ".unreadable";
+}
