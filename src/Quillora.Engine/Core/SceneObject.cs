@@ -12,6 +12,8 @@ public sealed class SceneObject
     internal readonly List<Component> _components = new(2);
     internal bool _activeSelf = true, _activeInHierarchy;
     internal bool _destroyed, _destroyPending;
+    /// <summary>Which UI parts the object carries (see Scene.UiFlag), so drawing skips lookups.</summary>
+    internal byte _ui;
     private string _name;
 
     public string name { get => _name; set => _name = value ?? ""; }
