@@ -81,7 +81,7 @@ public class BallController : Component
         return run;
     }
 
-    static Vector2 WorldOf(SceneObject o) => o.transform.position;
+    static Vector2 WorldOf(SceneObject o) { var p = o.transform.position; return new Vector2(p.X, p.Y); }
 
     /// <summary>The segment run as a reusable routine, so rolling allocates nothing per segment.</summary>
     sealed class SegmentRun : IEnumerator
@@ -130,7 +130,7 @@ public class BallController : Component
                 b.tParam += Time.deltaTime * b.Rate(routeNumber);
                 float t = b.tParam, u = 1f - t;
                 b.ballPosition = u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
-                b.transform.position = b.ballPosition;
+                b.transform.position = new Vector3(b.ballPosition, 0f);
                 return true;
             }
 
@@ -177,7 +177,7 @@ public class BallController : Component
         is_Move = false;
         var finish = SceneObject.FindWithTag("finish");
         if (finish != null) gameObject.SetParent(finish, true);
-        transform.position = WorldOf(routes[n - 1].gameObject.GetChild(3));
+        transform.position = routes[n - 1].gameObject.GetChild(3).transform.position;
         GameManager.inst?.Invoke(nameof(GameManager.Instantiate_GameOverScreen), 1f);
     }
 }

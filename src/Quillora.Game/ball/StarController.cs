@@ -27,7 +27,7 @@ public class StarController : Component, ITriggerHandler
         var play = GamePlayScreenController.inst!;
         positionToGo = play.collectedStar;
         play.collectedStar += 1;
-        var target = positionToGo < play.starPos.Count ? play.starPos[positionToGo] : new Vector3(transform.position, 0f);
+        var target = positionToGo < play.starPos.Count ? play.starPos[positionToGo] : transform.position;
         Star_Movement(target, 0.5f);
         gameObject.GetComponent<Animator>()?.SetFloat("animSpeed", 3f);
         transform.ScaleTo(new Vector3(1.8f, 1.8f, 1.8f), 0.5f);
@@ -36,13 +36,13 @@ public class StarController : Component, ITriggerHandler
 
     public void Star_Movement(Vector3 pos, float time)
     {
-        var from = new Vector3(transform.position, 0f);
+        var from = transform.position;
         Tweens.Value(0f, 1f, time, k => MoveGuiElement1(Vector3.Lerp(from, pos, k)))
             .SetTarget(gameObject)
             .OnComplete(On_Star_Reached_Target);
     }
 
-    public void MoveGuiElement1(Vector3 position) => transform.position = new Vector2(position.X, position.Y);
+    public void MoveGuiElement1(Vector3 position) => transform.position = new Vector3(position.X, position.Y, 0f);
 
     public void On_Star_Reached_Target()
     {

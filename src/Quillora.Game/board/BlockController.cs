@@ -56,7 +56,9 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     BlockParentController? CellCtrl => gameObject.parent?.GetComponent<BlockParentController>();
     int CellIndex => CellCtrl?.indexInGrid ?? BlockParentController.NoCell;
     string Picture => image?.spritePath ?? "";
+    static Vector3 V3(Vector3 v) => new(v.X, v.Y, 0f);
     static Vector3 V3(Vector2 v) => new(v.X, v.Y, 0f);
+    static Vector2 V2(Vector3 v) => new(v.X, v.Y);
 
     public void Set_Up_Pos_And_Swipe_Direction()
     {
@@ -92,7 +94,7 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         if (Picture.Contains("Fixed") || GameDataManager.inst!.is_Game_Complete) return;
         dragging = true;
         var pointer = Input.PointerPosition;
-        offset = pointer - transform.position;
+        offset = pointer - V2(transform.position);
         firstClickPos = V3(pointer);
         isPlaceBlock = false;
     }
@@ -162,9 +164,9 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         else { if (is_Down) currentSwipeDirection = SwipeDirection.Down; }
     }
 
-    void Follow_Horizontal(Vector2 pointer) => transform.position = new Vector2(pointer.X - offset.X, yPos);
+    void Follow_Horizontal(Vector2 pointer) => transform.position = new Vector3(pointer.X - offset.X, yPos, 0f);
 
-    void Follow_Vertical(Vector2 pointer) => transform.position = new Vector2(xPos, pointer.Y - offset.Y);
+    void Follow_Vertical(Vector2 pointer) => transform.position = new Vector3(xPos, pointer.Y - offset.Y, 0f);
 
     /// <summary>Places the block into the target cell once it has travelled more than half a cell.</summary>
     public void Check_And_Change_Block_Parent_And_Position(int childIndex, bool horizontal)

@@ -16,7 +16,7 @@ public static class GridManager
         int n = (int)Math.Sqrt(level.disorderLevel.Count);
         GameDataManager.inst!.raw_Column_Count = n;
 
-        var bg = play.gridBGRt!.rect;
+        var bg = play.gridBGRt!.transform.rect;
         float m = MathF.Min(bg.height, bg.width);
         grid_Hight_Width = m + m * (-6.4f) / 100f;
 

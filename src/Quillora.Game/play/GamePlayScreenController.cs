@@ -146,7 +146,7 @@ public class GamePlayScreenController : Component
             case GameDataManager.Mode.MovingMode:
                 Enable_Move_Details();
                 targetMove = currentLevelData.targetMove;
-                bestMove = LevelDataManage.Get_Best_Move(Last.FileName, Last.LevelNumber);
+                bestMove = Has_Progress() ? LevelDataManage.Get_Best_Move(Last.FileName, Last.LevelNumber) : 0;
                 if (targetMoveText != null) targetMoveText.text = targetMove.ToString();
                 bestMoveObj?.SetActive(bestMove != 0);
                 if (bestMove != 0 && bestMoveText != null) bestMoveText.text = bestMove.ToString();
@@ -155,13 +155,17 @@ public class GamePlayScreenController : Component
             case GameDataManager.Mode.TimeMode:
                 Enable_Time_Details();
                 targetTime = TimeModeTimeManager.Get_Target_Time_From_TargetMove(currentLevelData);
-                bestTime = LevelDataManage.Get_Best_Time(Last.FileName, Last.LevelNumber);
+                bestTime = Has_Progress() ? LevelDataManage.Get_Best_Time(Last.FileName, Last.LevelNumber) : 0;
                 Update_Timer_Text(targetTime, timeText);
                 bestTimeObj?.SetActive(bestTime != 0);
                 if (bestTime != 0) Update_Timer_Text(bestTime, bestTimeText);
                 break;
         }
     }
+
+    /// <summary>Whether the progress table has an entry for the level (a level opened directly may have none).</summary>
+    bool Has_Progress() =>
+        LevelDataManage.currentModeDataDic.TryGetValue(Last.FileName, out var pack) && pack.ContainsKey(Last.LevelNumber);
 
     public void Enable_Move_Details()
     {
@@ -299,7 +303,7 @@ public class GamePlayScreenController : Component
 
     public void Spring_Anim_Invoke()
     {
-        var spring = gameObject.Find("Spring") ?? SceneObject.FindByName("Spring");
+        var spring = gameObject.Find("Spring") ?? SceneObject.FindInScene("Spring");
         spring?.GetComponent<Animator>()?.SetTrigger("Play");
     }
 

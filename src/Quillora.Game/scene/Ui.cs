@@ -50,7 +50,7 @@ public static class Ui
     }
 
     public static Text Label(SceneObject parent, string name, string text, float size, Color color, bool bold = true,
-        TextAlign align = TextAlign.Center, Vector2 anchor = default, Vector2 box = default, Vector2 pos = default)
+        TextAnchor align = TextAnchor.MiddleCenter, Vector2 anchor = default, Vector2 box = default, Vector2 pos = default)
     {
         var o = Node(parent, name, anchor == default ? new Vector2(0.5f, 0.5f) : anchor, box == default ? new Vector2(600, size * 1.5f) : box, pos);
         var t = o.AddComponent<Text>();
@@ -59,6 +59,7 @@ public static class Ui
         t.bold = bold;
         t.color = color;
         t.alignment = align;
+        t.raycastTarget = false;
         return t;
     }
 

@@ -144,7 +144,7 @@ public class GameManager : Component
         }
         if (IsOpen(levelSelectionScreen))
         {
-            levelSelectionScreen!.SendMessage("Back_Button");
+            Call_By_Name(levelSelectionScreen!, "Back_Button");
             return;
         }
 
@@ -164,8 +164,18 @@ public class GameManager : Component
     public static void Close_PopUp(SceneObject screen)
     {
         var anim = screen.GetComponent<Animator>();
-        if (anim != null && anim.HasSet("PopUp")) anim.SetTrigger("Close");
+        if (anim != null && anim.controllerName == "PopUp") anim.SetTrigger("Close");
         SceneObject.Destroy(screen, 0.2f);
+    }
+
+    /// <summary>Runs a public parameterless operation of the first component of a screen that has it.</summary>
+    static void Call_By_Name(SceneObject screen, string method)
+    {
+        foreach (var c in screen.components)
+        {
+            var m = c.GetType().GetMethod(method, Type.EmptyTypes);
+            if (m != null) { m.Invoke(c, null); return; }
+        }
     }
 
     // --- level restart (stepwise rebuild for a newly loaded level) ---

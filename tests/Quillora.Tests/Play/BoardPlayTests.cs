@@ -39,22 +39,17 @@ public class BoardPlayTests
         float x0 = block.transform.position.X;
         var from = p.Centre(0);
         p.Host.PointerDown(from);
-        p.Host.Tick();
         foreach (float dx in new[] { -0.2f, -0.4f, -0.1f })
         {
             p.Host.PointerMove(from + new Vector2(dx * p.Cell, 0.05f * p.Cell));
-            p.Host.Tick();
             Assert.Equal(x0, block.transform.position.X, 3);
         }
         p.Host.PointerMove(from + new Vector2(0.3f * p.Cell, 0.2f * p.Cell));
-        p.Host.Tick();
         Assert.Equal(x0 + 0.3f * p.Cell, block.transform.position.X, 2);
         Assert.Equal(from.Y, block.transform.position.Y, 3);
         p.Host.PointerMove(from + new Vector2(0.7f * p.Cell, 0f));
-        p.Host.Tick();
         Assert.Same(block, p.BlockAt(1));
         p.Host.PointerUp(from + new Vector2(0.7f * p.Cell, 0f));
-        p.Host.Tick();
         Assert.Single(p.Data.undoMovesList);
     }
 
@@ -76,19 +71,15 @@ public class BoardPlayTests
             var start = block.transform.position;
             var from = p.Centre(4);
             p.Host.PointerDown(from);
-            p.Host.Tick();
             for (int i = 1; i <= 4; i++)
             {
                 p.Host.PointerMove(from + new Vector2(0f, -0.15f * i * p.Cell));
-                p.Host.Tick();
                 Assert.Equal(start, block.transform.position);
             }
             p.Host.PointerMove(from + new Vector2(-0.3f * p.Cell, -0.6f * p.Cell));
-            p.Host.Tick();
             Assert.Equal(start.X - 0.3f * p.Cell, block.transform.position.X, 2);
             Assert.Equal(start.Y, block.transform.position.Y, 3);
             p.Host.PointerUp(from);
-            p.Host.Tick();
         }
     }
 

@@ -22,6 +22,16 @@ public sealed class PlayHost : IDisposable
         if (booted) return;
         Resources.AddAssembly(typeof(GameDataManager).Assembly);
         Settings.LoadJson(Resources.LoadText("Config/settings.json")!);
+        // Pack titles come with the shipped level files; stand-ins keep these tests independent of them.
+        foreach (var mode in Enum.GetValues<GameDataManager.Mode>())
+        {
+            string path = GameDataManager.Pack_Name_Resource_Path(mode);
+            if (Resources.Exists(path)) continue;
+            var titles = string.Join(",", Enumerable.Range(0, 10).Select(i => $"\"Pack {i}\""));
+            Resources.RegisterText(path, $"{{\"{mode}\":[{titles}]}}");
+        }
+        // Quiet half-second clips, so that "is it playing" answers as it would with the real sound bank.
+        MainScene.ClipSource = name => new AudioClip(name, 8000, 1, new float[4000]);
         booted = true;
     }
 
@@ -77,6 +87,7 @@ public sealed class PlayHost : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
         if (previous != null) Resources.RegisterText(resourcePath, previous);
     }
 
@@ -102,16 +113,13 @@ public sealed class PlayHost : IDisposable
     {
         var from = Centre(cell);
         Host.PointerDown(from);
-        Host.Tick();
         var at = from;
         foreach (var d in path)
         {
             at = from + d * Cell;
             Host.PointerMove(at);
-            Host.Tick();
         }
         Host.PointerUp(at);
-        Host.Tick();
     }
 
     /// <summary>A straight drag of dx, dy cells in eight steps.</summary>
@@ -125,7 +133,6 @@ public sealed class PlayHost : IDisposable
     public void Tap(int cell)
     {
         Host.PointerDown(Centre(cell));
-        Host.Tick();
         Host.PointerUp(Centre(cell));
         Host.Tick();
     }

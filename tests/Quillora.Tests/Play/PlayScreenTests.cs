@@ -116,14 +116,11 @@ public class PlayScreenTests
         p.Host.Advance(1.0f);
         Assert.NotNull(p.Play.goText);
         p.Host.PressBack();
-        p.Host.Tick();
         Assert.True(gm.gamePlayExitScreen is null);
         p.Host.Advance(1.0f);
         p.Host.PressBack();
-        p.Host.Tick();
         Assert.NotNull(gm.gamePlayExitScreen);
         p.Host.PressBack();
-        p.Host.Tick();
         Assert.True(gm.gamePlayExitScreen == null);
     }
 
