@@ -1,0 +1,282 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>A block on the board: follows a drag along one axis, snaps into the free cell, turns on a tap.</summary>
+public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public enum SwipeDirection { Up = 0, Down = 1, Left = 2, Right = 3 }
+
+    public bool dragging;
+    public Vector2 offset;
+    public Vector3 firstClickPos;
+    public bool is_Set_Swipe_Direction;
+    public Vector3 startPos;
+    public Vector2 anchoredPos;
+    /// <summary>Template path of this block after a quarter turn clockwise.</summary>
+    public string rotatedObject = "";
+    public SceneObject? rotateImageObj;
+    public SceneObject? star;
+    public int currentParent;
+    public bool is_Left, is_Right, is_Up, is_Down;
+    public bool canMove;
+    public bool isRotate;
+    public bool isPlaceBlock;
+    public float xPos, yPos;
+    public SwipeDirection currentSwipeDirection;
+    public List<int> allPositionForUndo = new();
+    public bool isRotatedRotateImage;
+
+    Image? image;
+    GamePlayScreenManager.ResetBlock? swipeHandler, resetHandler;
+
+    protected override void Awake()
+    {
+        image = gameObject.GetComponent<Image>();
+        swipeHandler = Check_For_Swipe_Direction;
+        resetHandler = Reset_Block;
+        Invoke(nameof(Set_Up_Pos_And_Swipe_Direction), 0.6f);
+    }
+
+    protected override void OnEnable()
+    {
+        GamePlayScreenManager.Reset_Swipe_Direction_Of_Block += swipeHandler;
+        GamePlayScreenManager.Reset_Block_Info += resetHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        GamePlayScreenManager.Reset_Swipe_Direction_Of_Block -= swipeHandler;
+        GamePlayScreenManager.Reset_Block_Info -= resetHandler;
+    }
+
+    protected override void OnDestroy() => OnDisable();
+
+    BlockParentController? CellCtrl => gameObject.parent?.GetComponent<BlockParentController>();
+    int CellIndex => CellCtrl?.indexInGrid ?? BlockParentController.NoCell;
+    string Picture => image?.spritePath ?? "";
+    static Vector3 V3(Vector3 v) => new(v.X, v.Y, 0f);
+    static Vector3 V3(Vector2 v) => new(v.X, v.Y, 0f);
+    static Vector2 V2(Vector3 v) => new(v.X, v.Y);
+
+    public void Set_Up_Pos_And_Swipe_Direction()
+    {
+        var p = transform.position;
+        xPos = p.X;
+        yPos = p.Y;
+        startPos = V3(p);
+        anchoredPos = transform.anchoredPosition;
+        Check_For_Swipe_Direction();
+        string t = gameObject.tag;
+        if (t != "start" && t != "finish" && t != "Empty")
+            isRotate = rotateImageObj != null && rotateImageObj.activeSelf;
+        currentParent = CellIndex;
+    }
+
+    public void Check_For_Swipe_Direction()
+    {
+        var cell = CellCtrl;
+        if (cell == null) return;
+        is_Right = GamePlayScreenManager.Check_Block_Input_Available(cell.rightBoxNumb);
+        if (is_Right) currentSwipeDirection = SwipeDirection.Right;
+        is_Left = GamePlayScreenManager.Check_Block_Input_Available(cell.leftBoxNumb);
+        if (is_Left) currentSwipeDirection = SwipeDirection.Left;
+        is_Up = GamePlayScreenManager.Check_Block_Input_Available(cell.upBoxNumb);
+        if (is_Up) currentSwipeDirection = SwipeDirection.Up;
+        is_Down = GamePlayScreenManager.Check_Block_Input_Available(cell.downBoxNumb);
+        if (is_Down) currentSwipeDirection = SwipeDirection.Down;
+        canMove = is_Right || is_Left || is_Up || is_Down;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (Picture.Contains("Fixed") || GameDataManager.inst!.is_Game_Complete) return;
+        dragging = true;
+        var pointer = Input.PointerPosition;
+        offset = pointer - V2(transform.position);
+        firstClickPos = V3(pointer);
+        isPlaceBlock = false;
+    }
+
+    protected override void Update()
+    {
+        if (!dragging || !canMove || GameDataManager.inst!.is_Game_Complete) return;
+        var gm = GameManager.inst;
+        if (gm == null || !gm.is_Move_Block) return;
+        var cell = CellCtrl;
+        if (cell == null) return;
+
+        var pointer = Input.PointerPosition;
+        var first = new Vector2(firstClickPos.X, firstClickPos.Y);
+        if (!is_Set_Swipe_Direction && Vector2.Distance(pointer, first) > 0.00001f)
+        {
+            is_Set_Swipe_Direction = true;
+            Decide_Direction(pointer - first);
+        }
+
+        bool bothH = is_Left && is_Right, bothV = is_Up && is_Down;
+        switch (currentSwipeDirection)
+        {
+            case SwipeDirection.Left or SwipeDirection.Right when bothH:
+                Follow_Horizontal(pointer);
+                Check_And_Change_Block_Parent_And_Position(
+                    currentSwipeDirection == SwipeDirection.Left ? cell.leftBoxNumb : cell.rightBoxNumb, true);
+                break;
+            case SwipeDirection.Left:
+                if (pointer.X < first.X) Follow_Horizontal(pointer);
+                Check_And_Change_Block_Parent_And_Position(cell.leftBoxNumb, true);
+                break;
+            case SwipeDirection.Right:
+                if (pointer.X > first.X) Follow_Horizontal(pointer);
+                Check_And_Change_Block_Parent_And_Position(cell.rightBoxNumb, true);
+                break;
+            case SwipeDirection.Up or SwipeDirection.Down when bothV:
+                Follow_Vertical(pointer);
+                Check_And_Change_Block_Parent_And_Position(
+                    currentSwipeDirection == SwipeDirection.Up ? cell.upBoxNumb : cell.downBoxNumb, false);
+                break;
+            case SwipeDirection.Down:
+                if (pointer.Y < first.Y) Follow_Vertical(pointer);
+                Check_And_Change_Block_Parent_And_Position(cell.downBoxNumb, false);
+                break;
+            case SwipeDirection.Up:
+                if (pointer.Y > first.Y) Follow_Vertical(pointer);
+                Check_And_Change_Block_Parent_And_Position(cell.upBoxNumb, false);
+                break;
+        }
+    }
+
+    /// <summary>The drag's sector picks the direction when that neighbour is free.</summary>
+    void Decide_Direction(Vector2 d)
+    {
+        float h = 0f;
+        float len = d.Length();
+        if (len >= 1e-15f)
+        {
+            float cos = Math.Clamp(d.X / len, -1f, 1f);
+            h = MathF.Acos(cos) * (180f / MathF.PI);
+            if (d.Y < 0f) h = 360f - h;
+        }
+        if (h >= 315f || h <= 45f) { if (is_Right) currentSwipeDirection = SwipeDirection.Right; }
+        else if (h <= 135f) { if (is_Up) currentSwipeDirection = SwipeDirection.Up; }
+        else if (h <= 225f) { if (is_Left) currentSwipeDirection = SwipeDirection.Left; }
+        else { if (is_Down) currentSwipeDirection = SwipeDirection.Down; }
+    }
+
+    void Follow_Horizontal(Vector2 pointer) => transform.position = new Vector3(pointer.X - offset.X, yPos, 0f);
+
+    void Follow_Vertical(Vector2 pointer) => transform.position = new Vector3(xPos, pointer.Y - offset.Y, 0f);
+
+    /// <summary>Places the block into the target cell once it has travelled more than half a cell.</summary>
+    public void Check_And_Change_Block_Parent_And_Position(int childIndex, bool horizontal)
+    {
+        if (childIndex == BlockParentController.NoCell || isPlaceBlock) return;
+        var travel = transform.anchoredPosition - anchoredPos;
+        float along = horizontal ? travel.X : travel.Y;
+        if (MathF.Abs(along) > GridManager.cellSize * 0.5f)
+            Change_Box_Parent_And_Position(GamePlayScreenManager.Cell(childIndex));
+    }
+
+    public void Change_Box_Parent_And_Position(SceneObject parent)
+    {
+        if (isPlaceBlock) return;
+        isPlaceBlock = true;
+        if (parent.childCount == 0)
+        {
+            gameObject.SetParent(parent, true);
+            int index = parent.GetComponent<BlockParentController>()?.indexInGrid ?? BlockParentController.NoCell;
+            GamePlayScreenController.inst?.Add_Move(1);
+            AudioManager.inst?.Play("MoveBlock");
+            var ball = BallController.inst;
+            if (ball != null && !ball.gameObject.isDestroying)
+            {
+                ball.routNumber = index;
+                if (ball.gameObject.IsChildOf(gameObject)) ball.current_BlockNumb = index;
+            }
+        }
+        transform.anchoredPosition = Vector2.Zero;
+        Reset_Block();
+    }
+
+    public void Reset_Block()
+    {
+        is_Set_Swipe_Direction = false;
+        dragging = false;
+        var p = transform.position;
+        xPos = p.X;
+        yPos = p.Y;
+        startPos = V3(p);
+        GamePlayScreenManager.Raise_Reset_Swipe_Direction_Of_Block();
+        GamePlayScreenController.inst?.Invoke(nameof(GamePlayScreenController.Check_Complete_Path), 0.3f);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!GameDataManager.inst!.is_Game_Complete)
+        {
+            if (!isPlaceBlock)
+            {
+                var p = transform.position;
+                bool still = MathF.Abs(p.X - startPos.X) < 0.001f && MathF.Abs(p.Y - startPos.Y) < 0.001f;
+                if (isRotate && gameObject.tag != "Empty" && still)
+                {
+                    transform.RotateTo(transform.localEulerZ - 45f, 0.1f);
+                    Invoke(nameof(Add_Rotated_Block), 0.08f);
+                }
+                Change_Box_Parent_And_Position(gameObject.parent!);
+                Reset_Block();
+            }
+
+            int index = CellIndex;
+            if (index != currentParent)
+            {
+                if (allPositionForUndo.Count == 0 || currentParent != allPositionForUndo[^1])
+                {
+                    allPositionForUndo.Add(currentParent);
+                    GameDataManager.inst.undoMovesList.Add(this);
+                }
+                currentParent = index;
+            }
+            firstClickPos = V3(transform.position);
+            anchoredPos = transform.anchoredPosition;
+        }
+        gameObject.SetAsFirstSibling();
+    }
+
+    /// <summary>Completes a turn: the turned block takes this one's place, mark, star and history.</summary>
+    public void Add_Rotated_Block()
+    {
+        var cell = gameObject.parent;
+        if (cell == null) return;
+        var turned = Templates.Instantiate(rotatedObject, cell);
+        var img = turned.GetComponent<Image>()!;
+        var parts = (img.spritePath ?? "").Split('_');
+        img.spritePath = LevelBlockAdder.RotateSpritePrefix + (parts.Length > 1 ? parts[1] : parts[0]);
+
+        var next = turned.GetComponent<BlockController>()!;
+        var mark = next.rotateImageObj;
+        if (mark != null)
+        {
+            var rot = mark.GetComponent<RotateImageRotation>();
+            if (isRotatedRotateImage) { rot?.Set_Block_Rotation(0f); next.isRotatedRotateImage = false; }
+            else { rot?.Set_Block_Rotation(-90f); next.isRotatedRotateImage = true; }
+            mark.SetActive(true);
+        }
+        if (star != null && !star.isDestroying && star.activeSelf) next.star?.SetActive(true);
+
+        // The turned block carries this block's slide history, so undo still takes back the last slide.
+        next.allPositionForUndo.AddRange(allPositionForUndo);
+        next.currentParent = currentParent;
+        var undo = GameDataManager.inst!.undoMovesList;
+        for (int i = 0; i < undo.Count; i++)
+            if (undo[i] == this) undo[i] = next;
+
+        turned.transform.localEulerZ = 45f;
+        turned.transform.RotateTo(0f, 0.12f);
+
+        GamePlayScreenController.inst?.Invoke(nameof(GamePlayScreenController.Check_Complete_Path), 0.2f);
+        AudioManager.inst?.Play("TileFlip");
+        SceneObject.Destroy(gameObject);
+    }
+}

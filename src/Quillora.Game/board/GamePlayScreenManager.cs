@@ -1,0 +1,288 @@
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>Play operations shared by the board, the ball and the end screens.</summary>
+public static class GamePlayScreenManager
+{
+    public delegate void ResetBlock();
+    public delegate void hintManage();
+
+    public static event ResetBlock? Reset_Swipe_Direction_Of_Block;
+    public static event ResetBlock? Reset_Block_Info;
+    public static event hintManage? Hint_Fed_In;
+    public static event hintManage? Hint_Fed_Out;
+    public static event hintManage? Destroy_Hint;
+
+    public static void Raise_Reset_Swipe_Direction_Of_Block() => Reset_Swipe_Direction_Of_Block?.Invoke();
+    public static void Raise_Reset_Block_Info() => Reset_Block_Info?.Invoke();
+    public static void Raise_Hint_Fed_In() => Hint_Fed_In?.Invoke();
+    public static void Raise_Hint_Fed_Out() => Hint_Fed_Out?.Invoke();
+
+    static GamePlayScreenController Play => GamePlayScreenController.inst!;
+    static SceneObject Grid => Play.gridRT!;
+
+    // --- grid ---
+
+    public static void Instantiate_BlockParent_In_Grid()
+    {
+        int n = GameDataManager.inst!.raw_Column_Count;
+        var grid = Grid;
+        for (int k = 0; k < n * n; k++)
+        {
+            var cell = Templates.Instantiate(Play.blockParent, grid);
+            cell.name = k.ToString();
+            cell.SetAsLastSibling();
+        }
+    }
+
+    public static void Clear_Grid()
+    {
+        try
+        {
+            var grid = Grid;
+            for (int i = 0; i < grid.childCount; i++) SceneObject.Destroy(grid.GetChild(i));
+        }
+        catch (Exception)
+        {
+            // A reset always proceeds.
+        }
+    }
+
+    /// <summary>True exactly when the cell with this index exists and has no children at all.</summary>
+    public static bool Check_Block_Input_Available(int number)
+    {
+        if (number == BlockParentController.NoCell) return false;
+        var grid = Grid;
+        if (number < 0 || number >= grid.childCount) return false;
+        return grid.GetChild(number).childCount == 0;
+    }
+
+    public static SceneObject Cell(int index) => Grid.GetChild(index);
+
+    // --- undo ---
+
+    public static void Undo_Button()
+    {
+        var gdm = GameDataManager.inst!;
+        if (gdm.selectedMode == GameDataManager.Mode.MovingMode) return;
+        var list = gdm.undoMovesList;
+        while (list.Count > 0)
+        {
+            var block = list[^1] as BlockController;
+            list.RemoveAt(list.Count - 1);
+            // An entry for a block that no longer exists, or without history, is dropped.
+            if (block == null || block.gameObject.isDestroying || block.allPositionForUndo.Count == 0) continue;
+            int to = block.allPositionForUndo[^1];
+            block.allPositionForUndo.RemoveAt(block.allPositionForUndo.Count - 1);
+            var cell = Cell(to);
+            if (cell.childCount > 0) return;
+            block.gameObject.SetParent(cell, false);
+            block.currentParent = to;
+            block.transform.anchoredPosition = System.Numerics.Vector2.Zero;
+            AudioManager.inst?.Play("MoveBlock");
+            Reset_Block_Info?.Invoke();
+            return;
+        }
+    }
+
+    // --- track check ---
+
+    public static void Add_Block_In_Route(Route route)
+    {
+        var routes = BallController.inst!.routes;
+        if (!routes.Contains(route)) routes.Add(route);
+    }
+
+    static Route? RouteOf(SceneObject holder)
+    {
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var r = holder.GetChild(i).GetComponent<Route>();
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    static Route? FirstRouteIn(SceneObject block)
+    {
+        for (int h = 0; h < block.childCount; h++)
+        {
+            var r = RouteOf(block.GetChild(h));
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public static void Check_Path()
+    {
+        var gdm = GameDataManager.inst!;
+        if (gdm.is_Game_Complete) return;
+        var play = Play;
+        var ball = BallController.inst;
+        if (ball == null) return;
+        play.is_Path_Coroutine_Enable = true;
+        try
+        {
+            ball.routes.Clear();
+            var startCell = Cell(play.startBlockNumb);
+            if (startCell.childCount == 0) return;
+            var startBlock = startCell.GetChild(0);
+            var startRoute = FirstRouteIn(startBlock);
+            if (startRoute == null) return;
+            Add_Block_In_Route(startRoute);
+            var startEnd = CollisionDetector.FirstEnd(startBlock);
+            var e = startEnd?.Touching();
+
+            int n = gdm.raw_Column_Count;
+            for (int step = 0; step < n * n; step++)
+            {
+                if (e == null) return;
+                if (e.otherColliderObj == e.gameObject)
+                {
+                    // The start touches the finish directly.
+                    Complete(play, gdm);
+                    return;
+                }
+                var route = RouteOf(e.gameObject.parent!);
+                if (route == null) return;
+                string need = e.gameObject.name == "RightCollider" ? "Point4" : "Point1";
+                if (route.gameObject.GetChild(0).name != need) route.Reverse_ControlPoints_Route();
+                var other = e.otherColliderObj?.GetComponent<CollisionDetector>();
+                var f = other?.Touching();
+                if (f == null) return;
+                Add_Block_In_Route(route);
+                if (f.otherColliderObj == f.gameObject)
+                {
+                    Complete(play, gdm);
+                    return;
+                }
+                e = f;
+            }
+        }
+        finally
+        {
+            play.is_Path_Coroutine_Enable = false;
+        }
+    }
+
+    static void Complete(GamePlayScreenController play, GameDataManager gdm)
+    {
+        var finishCell = Cell(play.finishBlockNumb);
+        var finish = finishCell.childCount > 0 ? finishCell.GetChild(0).GetComponent<FinishBlockController>() : null;
+        if (finish != null)
+            foreach (var r in finish.routeArr) Add_Block_In_Route(r);
+        if (gdm.selectedMode == GameDataManager.Mode.TimeMode)
+            play.CancelInvoke(nameof(GamePlayScreenController.Time_Mode_Count_Down));
+        play.Invoke(nameof(GamePlayScreenController.Spring_Anim_Invoke), 0.2f);
+        AudioManager.inst?.Play("BallShoot");
+        gdm.is_Game_Complete = true;
+    }
+
+    /// <summary>Makes the first route in a cell run backwards (true) or forwards (false).</summary>
+    public static void Check_Reverse_ControllPoint_Of_Block_Route(int routNumber, bool is_Reverse)
+    {
+        var cell = Cell(routNumber);
+        if (cell.childCount == 0) return;
+        var route = FirstRouteIn(cell.GetChild(0));
+        if (route != null && route.is_Revered != is_Reverse) route.Reverse_ControlPoints_Route();
+    }
+
+    // --- fast, restart and teardown ---
+
+    public static void Fast_Button()
+    {
+        var ball = BallController.inst;
+        if (ball == null) return;
+        if (GameDataManager.inst!.selectedMode == GameDataManager.Mode.MovingMode)
+        {
+            if (ball.movingMode_speedMultiplier <= 2)
+            {
+                GameManager.inst?.Play_Click_Sound();
+                ball.movingMode_speedMultiplier = 2;
+            }
+            return;
+        }
+        if (ball.speedMultiplier <= 1 && GameDataManager.inst.is_Game_Complete)
+        {
+            GameManager.inst?.Play_Click_Sound();
+            ball.speedMultiplier = 2;
+        }
+    }
+
+    public static void Destroy_Hints() => Destroy_Hint?.Invoke();
+
+    public static void Destroy_Ball()
+    {
+        var ball = BallController.inst;
+        if (ball != null && !ball.gameObject.isDestroying) SceneObject.Destroy(ball.gameObject);
+    }
+
+    public static void Reset_Level_Btn_Event()
+    {
+        var gdm = GameDataManager.inst!;
+        bool moved = gdm.undoMovesList.Count > 0;
+        switch (gdm.selectedMode)
+        {
+            case GameDataManager.Mode.MovingMode:
+                Reset_Btn_New_Level_Load();
+                break;
+            case GameDataManager.Mode.TimeMode:
+                if (!moved) Destroy_Hints();
+                else
+                {
+                    Reset_Btn_New_Level_Load();
+                    Play.Invoke(nameof(GamePlayScreenController.Start_Timer), 1f);
+                }
+                break;
+            default:
+                if (!moved) Destroy_Hints();
+                else Reset_Btn_New_Level_Load();
+                break;
+        }
+    }
+
+    public static void Reset_Btn_New_Level_Load()
+    {
+        var play = Play;
+        play.Clear_Counters();
+        Destroy_Hints();
+        play.Set_Move_Or_Time();
+        play.CancelInvoke(nameof(GamePlayScreenController.Time_Mode_Count_Down));
+        GameDataManager.inst!.is_Hint_Showing = false;
+        GameDataManager.inst.undoMovesList.Clear();
+        Destroy_Ball();
+        LevelBlockAdder.inst!.Start_Couritine_AddBlock_In_Parent(false);
+    }
+
+    public static void Reset_Level_At_Game_Complete()
+    {
+        var play = Play;
+        play.Load_Data();
+        play.Check_For_Tutorial();
+        play.Set_Level_And_Hints();
+        GameManager.inst!.StartCoroutine(GameManager.inst.Reset_Level());
+        play.Set_Hint_Text();
+        play.Set_Move_Or_Time();
+        GameManager.inst.Play_Click_Sound();
+        GameDataManager.inst!.is_Game_Complete = false;
+        AudioManager.inst?.Play("GameStart");
+    }
+
+    public static void Game_Over()
+    {
+        var gdm = GameDataManager.inst!;
+        gdm.is_Game_Complete = true;
+        gdm.is_Hint_Showing = false;
+        GameManager.inst!.Instantiate_GameoverScreen();
+        BallController.inst?.StopAllCoroutines();
+    }
+
+    public static void Back_Button() => GameManager.inst!.Instantiate_GamePlayExitScreen();
+
+    public static void Level_Button_Event()
+    {
+        GameManager.inst!.Play_Click_Sound();
+        GameManager.inst.Instantiate_LevelSelectionScreen();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>
+/// Plays the open level's solution with the pointer as a person would: a press on each block to slide, a
+/// drag of one cell towards the free cell, a release; then a tap on each block to turn. Called once before
+/// every frame with the pointer injectors of whatever drives the scene.
+/// </summary>
+public sealed class AutoPlayer
+{
+    public readonly record struct Outcome(string mode, int pack, int level, bool complete, int stars, int moves, int frames);
+
+    readonly Action<Vector2> down, move, up;
+    readonly Queue<(int Cell, int Side, bool Turn)> steps = new();
+    LevelSolution? solution;
+    int wait;
+    int phase; // 0 press, 1..DragFrames drag, then release
+    (int Cell, int Side, bool Turn) current;
+    bool busy;
+    int frames;
+    int parkedFrame = -1;
+    int slidesPlayed;
+
+    public const int DragFrames = 8;
+
+    public AutoPlayer(Action<Vector2> down, Action<Vector2> move, Action<Vector2> up)
+    {
+        this.down = down;
+        this.move = move;
+        this.up = up;
+    }
+
+    public LevelSolution? Solution => solution;
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+    public string FailReason { get; private set; } = "";
+    public int Frames => frames;
+    /// <summary>Frame on which the level-complete screen was asked for.</summary>
+    public int CompleteCallFrame { get; private set; } = -1;
+    public int ParkFrame => parkedFrame;
+
+    /// <summary>Solves the level on the open play screen (its board as loaded and turned).</summary>
+    public static LevelSolution Solve(CurrentLevelLoader.Level_Data level)
+    {
+        var entries = level.disorderLevel.Select(b => (b.Position, b.Name));
+        var board = BoardLayout.FromEntries(entries, level.rotateBlock, level.starContainBlock);
+        bool stars = level.starContainBlock.Count > 0;
+        var sol = LevelSolver.Solve(board, stars);
+        if (!sol.Solved && stars) sol = LevelSolver.Solve(board, false);
+        return sol;
+    }
+
+    /// <summary>One frame: inject the pointer action for the coming tick.</summary>
+    public void Step()
+    {
+        if (Finished) return;
+        frames++;
+        var play = GamePlayScreenController.inst;
+        var gm = GameManager.inst;
+        if (play == null || gm == null) return;
+
+        if (solution == null)
+        {
+            if (!gm.is_Move_Block || GameManager.IsOpen(play.goText) || play.currentLevelData.disorderLevel.Count == 0) return;
+            solution = Solve(play.currentLevelData);
+            if (!solution.Solved)
+            {
+                Fail("the solver found no solution (" + solution.Outcome + ")");
+                return;
+            }
+            foreach (var s in solution.Slides) steps.Enqueue((s.From, s.Side, false));
+            foreach (var (cell, turns) in solution.Turns)
+                for (int i = 0; i < turns; i++) steps.Enqueue((cell, 0, true));
+        }
+
+        if (GameDataManager.inst!.is_Game_Complete && !busy)
+        {
+            Watch_Ball();
+            return;
+        }
+        if (wait > 0) { wait--; return; }
+
+        if (!busy)
+        {
+            if (steps.Count == 0)
+            {
+                // Everything played: the track should now be complete (checked 0.3 s after the last change).
+                if (frames > 600 + solution.Slides.Count * 30 + solution.Turns.Count * 120)
+                    Fail("the solution was played but the track did not complete");
+                return;
+            }
+            current = steps.Dequeue();
+            busy = true;
+            phase = 0;
+        }
+
+        var from = Centre(current.Cell);
+        if (current.Turn)
+        {
+            if (phase == 0) { down(from); phase = 1; }
+            else { up(from); busy = false; wait = 50; }
+            return;
+        }
+
+        int n = GameDataManager.inst.raw_Column_Count;
+        var to = Centre(BlockShapes.Neighbour(current.Cell, current.Side, n));
+        if (phase == 0) { down(from); phase = 1; return; }
+        if (phase <= DragFrames)
+        {
+            move(Vector2.Lerp(from, to, phase / (float)DragFrames));
+            phase++;
+            return;
+        }
+        up(to);
+        slidesPlayed++;
+        busy = false;
+        wait = 2;
+    }
+
+    static Vector2 Centre(int cell)
+    {
+        var p = GamePlayScreenManager.Cell(cell).transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    void Watch_Ball()
+    {
+        var gm = GameManager.inst!;
+        var ball = BallController.inst;
+        if (parkedFrame < 0 && ball != null && ball.gameObject.parent != null && ball.gameObject.parent.CompareTag("finish"))
+            parkedFrame = frames;
+        if (parkedFrame >= 0 && CompleteCallFrame < 0 && !gm.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)))
+        {
+            CompleteCallFrame = frames;
+            Finished = true;
+        }
+        if (frames > 60 * 120) Fail("the ball did not reach the finish");
+    }
+
+    void Fail(string reason)
+    {
+        Failed = true;
+        Finished = true;
+        FailReason = reason;
+    }
+
+    /// <summary>The result line's fields.</summary>
+    public Outcome Result()
+    {
+        var gdm = GameDataManager.inst!;
+        var last = gdm.Game_Current_Data.last_Played_Levels;
+        var play = GamePlayScreenController.inst;
+        return new Outcome(gdm.selectedMode.ToString(), int.Parse(last.FileName), last.LevelNumber,
+            !Failed && gdm.is_Game_Complete && parkedFrame >= 0, play?.collectedStar ?? 0,
+            slidesPlayed, frames);
+    }
+}

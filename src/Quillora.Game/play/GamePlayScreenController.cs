@@ -1,0 +1,332 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>The play screen: loads the level, builds the board, counts moves or time, holds the live level.</summary>
+public class GamePlayScreenController : Component
+{
+    public static GamePlayScreenController? inst;
+
+    // Template references.
+    public SceneObject? gridBGRt;
+    public SceneObject? gridRT;
+    public string blockParent = ScreenTemplates.BlockParent;
+    public SceneObject? starContent;
+    public string goTextObj = ScreenTemplates.GoText;
+    public SceneObject? detailsObj;
+    public SceneObject? moveDetailsObj;
+    public SceneObject? timeDetailsObj;
+    public SceneObject? bestMoveObj;
+    public SceneObject? bestTimeObj;
+    public Text? hintText;
+    public Text? packNameText;
+    public Text? levelNumberText;
+    public Text? targetMoveText, currentMoveText, bestMoveText;
+    public Text? timeText, bestTimeText;
+    public Image? soundImg;
+    public string soundOnSprite = "Sprite/GamePlayScreen/SoundOn";
+    public string soundOffSprite = "Sprite/GamePlayScreen/SoundOff";
+
+    // Run-time state.
+    public CurrentLevelLoader.Level_Data currentLevelData = new();
+    public int targetMove, bestMove, currentMove, targetTime, bestTime;
+    public int collectedStar;
+    public int startBlockNumb, finishBlockNumb;
+    public bool is_Path_Coroutine_Enable;
+    public bool is_Hint_Path_Complete;
+    public List<Vector3> starPos = new();
+    public SceneObject? goText;
+
+    static GameDataManager Gdm => GameDataManager.inst!;
+    PreferenceManager.Last_Played_Levels Last => Gdm.Game_Current_Data.last_Played_Levels;
+    int Pack => int.Parse(Last.FileName);
+
+    protected override void Awake() => inst = this;
+
+    protected override void OnEnable() => Set_Up_For_Move_Detail();
+
+    protected override void Start()
+    {
+        Load_Data();
+        Set_Sound_Sprite();
+        Check_For_Tutorial();
+        Set_Level_And_Hints();
+        GridManager.Generate_Grid();
+        GameManager.inst!.is_Move_Block = false;
+        Set_Move_Or_Time();
+        Set_Hint_Text();
+        Invoke(nameof(Set_Up_Star_Position), 0.2f);
+        AudioManager.inst?.Play("GameStart");
+    }
+
+    protected override void OnDestroy()
+    {
+        Gdm.activeScreenList.Remove(gameObject);
+        if (inst == this) inst = null;
+    }
+
+    public void Load_Data()
+    {
+        var gm = GameManager.inst;
+        if (gm?.audioManager != null && gm.audioManager.activeSelf)
+        {
+            try { AudioManager.inst?.Bg_Sound_Fed_Out(); }
+            catch (Exception) { /* the level loads regardless of the music */ }
+        }
+        LevelDataManage.currentModeDataDic = LoadManager.Get_Current_Mode_Data(Gdm.selectedMode);
+        currentLevelData = CurrentLevelLoader.GetActiveLevel(Gdm.selectedMode, Pack, Last.LevelNumber);
+    }
+
+    public void Set_Up_For_Move_Detail()
+    {
+        Gdm.is_Hint_Showing = false;
+        Gdm.Set_Mode();
+        switch (Gdm.selectedMode)
+        {
+            case GameDataManager.Mode.ClassicMode:
+            case GameDataManager.Mode.AdvanceMode:
+            case GameDataManager.Mode.ExtremeMode:
+                Set_For_Move_Detail_Hide();
+                break;
+            default:
+                Set_For_Move_Detail_Show();
+                break;
+        }
+    }
+
+    public void Set_For_Move_Detail_Show()
+    {
+        starContent?.SetActive(false);
+        detailsObj?.SetActive(true);
+        if (gridBGRt != null) gridBGRt.transform.offsetMax = new Vector2(14f, 0f);
+    }
+
+    public void Set_For_Move_Detail_Hide()
+    {
+        starContent?.SetActive(true);
+        detailsObj?.SetActive(false);
+        if (gridBGRt != null) gridBGRt.transform.offsetMax = new Vector2(14f, 135f);
+    }
+
+    public void Set_Level_And_Hints()
+    {
+        var names = Gdm.Get_CurrentModeLevelPack_Name(Gdm.selectedMode);
+        if (packNameText != null) packNameText.text = names[Pack].ToUpperInvariant();
+        Invoke(nameof(Add_Go_Text), 0.7f);
+        Gdm.is_Hint_Showing = false;
+        Gdm.is_Game_Complete = false;
+        collectedStar = 0;
+        if (starContent != null)
+            for (int i = 0; i < starContent.childCount; i++)
+            {
+                var slot = starContent.GetChild(i);
+                if (slot.childCount > 0) slot.GetChild(0).SetActive(false);
+            }
+        Gdm.undoMovesList.Clear();
+        if (levelNumberText != null) levelNumberText.text = "Level " + Last.LevelNumber;
+    }
+
+    /// <summary>The tutorial check belongs to the tutorials; nothing is scheduled until they exist.</summary>
+    public void Check_For_Tutorial() { }
+
+    public void Set_Hint_Text()
+    {
+        if (hintText == null) return;
+        int total = Gdm.Game_Current_Data.totalHint;
+        hintText.text = total != 0 ? "Hint(" + total + ")" : "Hint(Ad)";
+    }
+
+    public void Set_Move_Or_Time()
+    {
+        currentMove = 0;
+        switch (Gdm.selectedMode)
+        {
+            case GameDataManager.Mode.TargetMode:
+            case GameDataManager.Mode.MovingMode:
+                Enable_Move_Details();
+                targetMove = currentLevelData.targetMove;
+                bestMove = Has_Progress() ? LevelDataManage.Get_Best_Move(Last.FileName, Last.LevelNumber) : 0;
+                if (targetMoveText != null) targetMoveText.text = targetMove.ToString();
+                bestMoveObj?.SetActive(bestMove != 0);
+                if (bestMove != 0 && bestMoveText != null) bestMoveText.text = bestMove.ToString();
+                if (currentMoveText != null) currentMoveText.text = "0";
+                break;
+            case GameDataManager.Mode.TimeMode:
+                Enable_Time_Details();
+                targetTime = TimeModeTimeManager.Get_Target_Time_From_TargetMove(currentLevelData);
+                bestTime = Has_Progress() ? LevelDataManage.Get_Best_Time(Last.FileName, Last.LevelNumber) : 0;
+                Update_Timer_Text(targetTime, timeText);
+                bestTimeObj?.SetActive(bestTime != 0);
+                if (bestTime != 0) Update_Timer_Text(bestTime, bestTimeText);
+                break;
+        }
+    }
+
+    /// <summary>Whether the progress table has an entry for the level (a level opened directly may have none).</summary>
+    bool Has_Progress() =>
+        LevelDataManage.currentModeDataDic.TryGetValue(Last.FileName, out var pack) && pack.ContainsKey(Last.LevelNumber);
+
+    public void Enable_Move_Details()
+    {
+        moveDetailsObj?.SetActive(true);
+        timeDetailsObj?.SetActive(false);
+    }
+
+    public void Enable_Time_Details()
+    {
+        moveDetailsObj?.SetActive(false);
+        timeDetailsObj?.SetActive(true);
+    }
+
+    /// <summary>Clears the move and time counters in one step.</summary>
+    public void Clear_Counters()
+    {
+        targetMove = bestMove = currentMove = targetTime = bestTime = 0;
+    }
+
+    public void Add_Move(int move)
+    {
+        var mode = Gdm.selectedMode;
+        if (mode != GameDataManager.Mode.TargetMode && mode != GameDataManager.Mode.MovingMode) return;
+        currentMove += move;
+        if (currentMoveText != null) currentMoveText.text = currentMove.ToString();
+    }
+
+    public void Start_Timer()
+    {
+        if (Gdm.selectedMode != GameDataManager.Mode.TimeMode) return;
+        // A countdown already running is kept, so it never ticks twice a second.
+        if (IsInvoking(nameof(Time_Mode_Count_Down))) return;
+        InvokeRepeating(nameof(Time_Mode_Count_Down), 0f, 1f);
+    }
+
+    public void Stop_Timer()
+    {
+        if (Gdm.selectedMode != GameDataManager.Mode.TimeMode) return;
+        CancelInvoke(nameof(Time_Mode_Count_Down));
+    }
+
+    public void Time_Mode_Count_Down()
+    {
+        targetTime -= 1;
+        Update_Timer_Text(targetTime, timeText);
+        if (targetTime <= 0)
+        {
+            CancelInvoke(nameof(Time_Mode_Count_Down));
+            GameManager.inst!.Instantiate_GameoverScreen();
+        }
+    }
+
+    /// <summary>Minutes, " : ", two-digit seconds.</summary>
+    public static string Format_Time(int time)
+    {
+        var d = TimeSpan.FromSeconds(Math.Max(time, 0));
+        return d.Minutes + " : " + d.Seconds.ToString("00");
+    }
+
+    public void Update_Timer_Text(int time, Text? text)
+    {
+        if (text != null) text.text = Format_Time(time);
+    }
+
+    public void Reset_Btn()
+    {
+        if (Gdm.is_Game_Complete) return;
+        StopAllCoroutines();
+        Reset_Details();
+        Gdm.is_Hint_Showing = false;
+        GamePlayScreenManager.Reset_Level_Btn_Event();
+    }
+
+    public void Reset_Details()
+    {
+        switch (Gdm.selectedMode)
+        {
+            case GameDataManager.Mode.TargetMode:
+            case GameDataManager.Mode.MovingMode:
+                currentMove = 0;
+                if (currentMoveText != null) currentMoveText.text = "0";
+                break;
+            case GameDataManager.Mode.TimeMode:
+                Stop_Timer();
+                targetTime = TimeModeTimeManager.Get_Target_Time_From_TargetMove(currentLevelData);
+                Update_Timer_Text(targetTime, timeText);
+                InvokeRepeating(nameof(Time_Mode_Count_Down), 1f, 1f);
+                break;
+        }
+    }
+
+    public void AudioButton()
+    {
+        if (Gdm.is_Game_Complete) return;
+        GameManager.inst!.Play_Click_Sound();
+        var data = Gdm.Game_Current_Data;
+        data.is_Audio_On = !data.is_Audio_On;
+        GameManager.inst.Check_Sound();
+        Set_Sound_Sprite();
+        Gdm.Save_Data();
+    }
+
+    public void Set_Sound_Sprite()
+    {
+        if (soundImg != null) soundImg.spritePath = Gdm.Game_Current_Data.is_Audio_On ? soundOnSprite : soundOffSprite;
+    }
+
+    public void Back_Btn()
+    {
+        if (Gdm.is_Game_Complete) return;
+        GamePlayScreenManager.Back_Button();
+    }
+
+    public void Undo_Btn()
+    {
+        if (Gdm.is_Game_Complete) return;
+        GamePlayScreenManager.Undo_Button();
+    }
+
+    public void Fast_Button() => GamePlayScreenManager.Fast_Button();
+
+    public void Add_Go_Text()
+    {
+        if (GameManager.IsOpen(goText)) return;
+        goText = Templates.Instantiate(goTextObj, gameObject);
+        Invoke(nameof(Destroy_Go_Text), 1f);
+    }
+
+    public void Destroy_Go_Text()
+    {
+        Start_Timer();
+        if (goText != null) SceneObject.Destroy(goText);
+        goText = null;
+    }
+
+    public void Spring_Anim_Invoke()
+    {
+        var spring = gameObject.Find("Spring") ?? SceneObject.FindInScene("Spring");
+        spring?.GetComponent<Animator>()?.SetTrigger("Play");
+    }
+
+    public void Set_Up_Star_Position()
+    {
+        starPos.Clear();
+        if (starContent == null) return;
+        for (int i = 0; i < starContent.childCount; i++)
+        {
+            var p = starContent.GetChild(i).transform.position;
+            starPos.Add(new Vector3(p.X, p.Y, 0f));
+        }
+    }
+
+    public void Check_Complete_Path()
+    {
+        if (is_Path_Coroutine_Enable) Invoke(nameof(Check_Path_Invoke), 0.15f);
+        else Check_Path_Invoke();
+    }
+
+    public void Check_Path_Invoke()
+    {
+        if (Gdm.selectedMode == GameDataManager.Mode.MovingMode) return;
+        GamePlayScreenManager.Check_Path();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>Small builders for the widgets the templates are made of.</summary>
+public static class Ui
+{
+    public static readonly Color Cream = Hex("#F7DCCA");
+    public static readonly Color Sand = Hex("#E1AD7A");
+    public static readonly Color Shadow = new(0.04f, 0.1f, 0.12f, 0.85f);
+
+    public static Color Hex(string hex)
+    {
+        var s = hex.TrimStart('#');
+        int v = Convert.ToInt32(s[..6], 16);
+        return new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f, 1f);
+    }
+
+    /// <summary>A child placed by anchor point, size and offset.</summary>
+    public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 pos = default)
+    {
+        var o = new SceneObject(name, parent);
+        var t = o.transform;
+        t.anchorMin = t.anchorMax = anchor;
+        t.sizeDelta = size;
+        t.anchoredPosition = pos;
+        return o;
+    }
+
+    /// <summary>A child stretched over its parent, inset by the given offsets (left, bottom, right, top).</summary>
+    public static SceneObject Fill(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var o = new SceneObject(name, parent);
+        var t = o.transform;
+        t.anchorMin = Vector2.Zero;
+        t.anchorMax = Vector2.One;
+        t.offsetMin = new Vector2(left, bottom);
+        t.offsetMax = new Vector2(-right, -top);
+        return o;
+    }
+
+    public static Image Image(SceneObject o, string sprite, bool raycast = false, bool sliced = false)
+    {
+        var img = o.AddComponent<Image>();
+        img.spritePath = sprite;
+        img.raycastTarget = raycast;
+        if (sliced) img.type = ImageType.Sliced;
+        return img;
+    }
+
+    public static Text Label(SceneObject parent, string name, string text, float size, Color color, bool bold = true,
+        TextAnchor align = TextAnchor.MiddleCenter, Vector2 anchor = default, Vector2 box = default, Vector2 pos = default)
+    {
+        var o = Node(parent, name, anchor == default ? new Vector2(0.5f, 0.5f) : anchor, box == default ? new Vector2(600, size * 1.5f) : box, pos);
+        var t = o.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.bold = bold;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A button with a background picture and an action.</summary>
+    public static Button Button(SceneObject o, string background, Action onClick, bool sliced = false)
+    {
+        Image(o, background, raycast: true, sliced: sliced);
+        var b = o.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        o.AddComponent<ButtonPress>();
+        return b;
+    }
+
+    /// <summary>A round button with an icon and a caption under it.</summary>
+    public static (Button Button, Image Icon) RoundButton(SceneObject parent, string name, string round, string icon,
+        string caption, Vector2 anchor, Vector2 pos, float size, Action onClick)
+    {
+        var o = Node(parent, name, anchor, new Vector2(size, size), pos);
+        var b = Button(o, round, onClick);
+        var ic = Node(o, "Icon", new Vector2(0.5f, 0.53f), new Vector2(size * 0.56f, size * 0.56f));
+        var img = Image(ic, icon);
+        if (caption.Length > 0)
+            Label(o, "Caption", caption, 34, Cream, anchor: new Vector2(0.5f, 0f), box: new Vector2(size * 1.6f, 44), pos: new Vector2(0, -32));
+        return (b, img);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora.Tests.Play;
+
+/// <summary>Sliding, turning and undo, played with the pointer.</summary>
+public class BoardPlayTests
+{
+    // Cell 0 can only go right, cell 2 only left, cell 4 only up (cell 1 is free).
+    const string Row = "H . V / SD BL FU / V H V";
+
+    [Fact]
+    public void A_drag_past_half_a_cell_lands_and_counts_and_under_half_goes_back()
+    {
+        using var p = new PlayHost(Row, GameDataManager.Mode.TargetMode).Ready();
+        var block = p.BlockAt(0)!;
+
+        p.DragBy(0, 0.4f, 0f);
+        Assert.Same(block, p.BlockAt(0));
+        Assert.Equal(Vector2.Zero, block.transform.anchoredPosition);
+        Assert.Empty(p.Data.undoMovesList);
+        Assert.Equal(0, p.Play.currentMove);
+
+        p.DragBy(0, 0.6f, 0f);
+        Assert.Same(block, p.BlockAt(1));
+        Assert.Null(p.BlockAt(0));
+        Assert.Equal(Vector2.Zero, block.transform.anchoredPosition);
+        Assert.Equal(1, p.Play.currentMove);
+        Assert.Equal("1", p.Play.currentMoveText!.text);
+        Assert.Single(p.Data.undoMovesList);
+        Assert.True(p.Playing("MoveBlock"));
+    }
+
+    [Fact]
+    public void A_block_follows_only_on_its_free_side_of_the_press_point()
+    {
+        using var p = new PlayHost(Row).Ready();
+        var block = p.BlockAt(0)!;
+        float x0 = block.transform.position.X;
+        var from = p.Centre(0);
+        p.Host.PointerDown(from);
+        foreach (float dx in new[] { -0.2f, -0.4f, -0.1f })
+        {
+            p.Host.PointerMove(from + new Vector2(dx * p.Cell, 0.05f * p.Cell));
+            Assert.Equal(x0, block.transform.position.X, 3);
+        }
+        p.Host.PointerMove(from + new Vector2(0.3f * p.Cell, 0.2f * p.Cell));
+        Assert.Equal(x0 + 0.3f * p.Cell, block.transform.position.X, 2);
+        Assert.Equal(from.Y, block.transform.position.Y, 3);
+        p.Host.PointerMove(from + new Vector2(0.7f * p.Cell, 0f));
+        Assert.Same(block, p.BlockAt(1));
+        p.Host.PointerUp(from + new Vector2(0.7f * p.Cell, 0f));
+        Assert.Single(p.Data.undoMovesList);
+    }
+
+    [Fact]
+    public void The_sector_of_an_occupied_neighbour_keeps_the_free_direction()
+    {
+        // Cell 1 may only go down: a drag at 330 degrees (right and a little down) moves it down.
+        using (var p = new PlayHost("X H X / SR . FL / X X X").Ready())
+        {
+            var block = p.BlockAt(1)!;
+            var d = new Vector2(MathF.Cos(-MathF.PI / 6), MathF.Sin(-MathF.PI / 6)) * 1.2f;
+            p.DragBy(1, d.X, d.Y);
+            Assert.Same(block, p.BlockAt(4));
+        }
+        // Cell 4 may only go left: a drag straight down does nothing until the pointer is left of the press.
+        using (var p = new PlayHost("FD X X / . H X / SU X X").Ready())
+        {
+            var block = p.BlockAt(4)!;
+            var start = block.transform.position;
+            var from = p.Centre(4);
+            p.Host.PointerDown(from);
+            for (int i = 1; i <= 4; i++)
+            {
+                p.Host.PointerMove(from + new Vector2(0f, -0.15f * i * p.Cell));
+                Assert.Equal(start, block.transform.position);
+            }
+            p.Host.PointerMove(from + new Vector2(-0.3f * p.Cell, -0.6f * p.Cell));
+            Assert.Equal(start.X - 0.3f * p.Cell, block.transform.position.X, 2);
+            Assert.Equal(start.Y, block.transform.position.Y, 3);
+            p.Host.PointerUp(from);
+        }
+    }
+
+    [Fact]
+    public void Fixed_blocks_ignore_presses()
+    {
+        using var p = new PlayHost("HF . V / SD BL FU / V H V").Ready();
+        var block = p.BlockAt(0)!;
+        p.DragBy(0, 0.8f, 0f);
+        Assert.Same(block, p.BlockAt(0));
+        Assert.Empty(p.Data.undoMovesList);
+    }
+
+    [Fact]
+    public void A_tap_turns_a_marked_block_clockwise_and_keeps_its_star()
+    {
+        using var p = new PlayHost("SD H@* X / X X . / FU X X").Ready();
+        p.Tap(1);
+        p.Host.Advance(0.3f);
+        var turned = p.BlockAt(1)!;
+        Assert.Equal(1, p.CellObj(1).childCount);
+        Assert.Equal("V", turned.name);
+        Assert.Equal("Sprite/Rotate/ROT_V", turned.GetComponent<Image>()!.spritePath);
+        var c = turned.GetComponent<BlockController>()!;
+        Assert.True(c.star!.activeSelf);
+        Assert.True(c.rotateImageObj!.activeSelf);
+        Assert.True(c.isRotatedRotateImage);
+        Assert.Equal(-90f, c.rotateImageObj.transform.localEulerZ);
+        Assert.Equal(0f, turned.transform.localEulerZ, 3);
+        Assert.True(p.Playing("TileFlip"));
+
+        // A second turn (after the new block's set-up) brings the mark back to 0 and the shape to H.
+        p.Host.Advance(0.5f);
+        p.Tap(1);
+        p.Host.Advance(0.3f);
+        var again = p.BlockAt(1)!;
+        Assert.Equal("H", again.name);
+        Assert.False(again.GetComponent<BlockController>()!.isRotatedRotateImage);
+        Assert.Equal(0f, again.GetComponent<BlockController>()!.rotateImageObj!.transform.localEulerZ);
+    }
+
+    [Fact]
+    public void Undo_takes_back_slides_in_order_and_then_does_nothing()
+    {
+        using var p = new PlayHost(Row, GameDataManager.Mode.TargetMode).Ready();
+        var a = p.BlockAt(0)!;
+        p.DragBy(0, 0.7f, 0f);        // 0 -> 1
+        var b = p.BlockAt(4)!;
+        p.DragBy(4, 0f, 0.7f);        // nothing: 1 is now taken
+        Assert.Same(b, p.BlockAt(4));
+        p.Host.Advance(0.1f);
+        p.Press("UndoBtn");
+        p.Host.Tick();
+        Assert.Same(a, p.BlockAt(0));
+        Assert.Null(p.BlockAt(1));
+        Assert.Empty(p.Data.undoMovesList);
+        Assert.Empty(a.GetComponent<BlockController>()!.allPositionForUndo);
+        Assert.Equal(1, p.Play.currentMove); // undo does not change the counter
+
+        p.Press("UndoBtn");
+        p.Host.Tick();
+        Assert.Same(a, p.BlockAt(0));
+    }
+
+    [Fact]
+    public void Undo_after_a_turn_still_takes_back_the_last_slide()
+    {
+        using var p = new PlayHost("H@ . V / SD BL FU / V H V").Ready();
+        p.DragBy(0, 0.7f, 0f);        // 0 -> 1
+        p.Host.Advance(0.7f);
+        p.Tap(1);                     // turns to V, a new block object
+        p.Host.Advance(0.8f);
+        var turned = p.BlockAt(1)!;
+        Assert.Equal("V", turned.name);
+        p.Press("UndoBtn");
+        p.Host.Tick();
+        Assert.Same(turned, p.BlockAt(0));
+        Assert.Null(p.BlockAt(1));
+        Assert.Empty(p.Data.undoMovesList);
+    }
+}
