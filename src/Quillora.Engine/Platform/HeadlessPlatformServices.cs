@@ -1,0 +1,42 @@
+namespace Quillora.Engine;
+
+/// <summary>Platform services with no operating system behind them: fixed answers, every request recorded.</summary>
+public sealed class HeadlessPlatformServices : IPlatformServices
+{
+    public string PackageId { get; set; } = "com.quillora.game";
+    public string ProductName { get; set; } = "Quillora";
+    public string Version { get; set; } = "1.0";
+    /// <summary>A fixed clock; tests move it by hand.</summary>
+    public DateTime Now { get; set; } = new(2025, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    public bool IsNetworkReachable { get; set; }
+
+    public HashSet<string> InstalledApps { get; } = new(StringComparer.Ordinal);
+    public List<string> OpenedUrls { get; } = new();
+    public List<string> RefusedUrls { get; } = new();
+    public List<string> SharedTexts { get; } = new();
+    public List<string> LaunchedApps { get; } = new();
+    public bool QuitRequested { get; private set; }
+
+    public bool OpenUrl(string url)
+    {
+        if (!PlatformUrl.IsAllowed(url))
+        {
+            RefusedUrls.Add(url ?? "");
+            return false;
+        }
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void ShareText(string text) => SharedTexts.Add(text ?? "");
+    public bool IsAppInstalled(string appId) => appId != null && InstalledApps.Contains(appId);
+
+    public bool LaunchApp(string appId)
+    {
+        if (!IsAppInstalled(appId)) return false;
+        LaunchedApps.Add(appId);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,33 @@
+using System.Collections;
+
+namespace Quillora.Engine;
+
+/// <summary>A running routine. Yield another routine (or an IEnumerator) to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal enum WaitKind : byte { None, Frame, Seconds, EndOfFrame, Routine, Until, While }
+
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal WaitKind Kind;
+    internal int ResumeAfterFrame;
+    internal double ResumeAt;
+    internal Coroutine? WaitingFor;
+    internal Func<bool>? Condition;
+
+    public Component Owner { get; }
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Component owner, IEnumerator root)
+    {
+        Owner = owner;
+        Stack.Push(root);
+    }
+
+    internal void Stop()
+    {
+        IsDone = true;
+        Stack.Clear();
+        WaitingFor = null;
+        Condition = null;
+    }
+}
