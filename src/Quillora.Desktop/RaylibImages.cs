@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quillora.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Quillora.Desktop;
 

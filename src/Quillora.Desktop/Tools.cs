@@ -19,6 +19,16 @@ public static class Tools
 
     public static int WriteSoundDump(string dir)
     {
-        throw new NotImplementedException();
+        var sw = Stopwatch.StartNew();
+        var clips = SoundBook.BakeAll();
+        Directory.CreateDirectory(dir);
+        foreach (var clip in clips)
+        {
+            // Names are the game's fixed sound names; keep only file-safe characters all the same.
+            string file = Path.Combine(dir, string.Concat(clip.Name.Where(char.IsAsciiLetterOrDigit)) + ".wav");
+            WavFile.Write(clip, file);
+        }
+        Console.WriteLine($"wrote {clips.Count} sounds to {dir} in {sw.ElapsedMilliseconds} ms");
+        return 0;
     }
 }
