@@ -17,6 +17,10 @@ public sealed class LaunchOptions
     public float ScreenshotAfter { get; set; } = 1f;
     public string? ArtSheet { get; set; }
     public string? SoundDump { get; set; }
+    /// <summary>MODE/PACK/LEVEL to open the play screen on.</summary>
+    public string? Play { get; set; }
+    /// <summary>MODE/PACK/LEVEL for the autoplayer to solve.</summary>
+    public string? AutoPlay { get; set; }
 }
 
 /// <summary>
@@ -36,6 +40,8 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParsePositive(v, "--frames")),
         new("--screenshot", "FILE", "save a PNG picture of the window to FILE (see --after), then quit", (o, v) => o.Screenshot = v),
         new("--after", "SECONDS", "when to take the --screenshot, in seconds after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
+        new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50)", (o, v) => o.Play = v),
+        new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer, print one JSON result line, exit 0 only when won", (o, v) => o.AutoPlay = v),
         new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
         new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
     ];

@@ -26,7 +26,13 @@ public static class Program
         {
             if (o.ArtSheet != null) return Tools.WriteArtSheet(o.ArtSheet);
             if (o.SoundDump != null) return Tools.WriteSoundDump(o.SoundDump);
+            if (o.Headless) return GameRun.Headless(o, args);
             return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"quillora: {e.Message}");
+            return 2;
         }
         catch (IOException e)
         {
