@@ -20,6 +20,7 @@ public static class GameRun
     {
         string? folder = o.DataDir != null ? DataFolder.Ensure(args) : null;
         GameSettings.Load(folder);
+        MainScene.Use_Game_Sounds();
         var session = Session(o);
         if (folder == null) return session.Run_Headless(new MemoryPreferencesStore(), o.Frames);
         using var store = new SqlitePreferencesStore(folder);
