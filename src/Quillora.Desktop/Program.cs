@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Quillora.Engine;
 using Raylib_cs;
 
 namespace Quillora.Desktop;
@@ -6,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var sinceStart = Stopwatch.StartNew();
         LaunchOptions o;
         try
         {
@@ -26,12 +29,32 @@ public static class Program
         {
             if (o.ArtSheet != null) return Tools.WriteArtSheet(o.ArtSheet);
             if (o.SoundDump != null) return Tools.WriteSoundDump(o.SoundDump);
-            return 0;
+            if (o.Headless) return RunHeadless(o);
+            return new DesktopHost(o, sinceStart).Run();
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"quillora: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>The same game with no window and no sound, frames as fast as they run.</summary>
+    static int RunHeadless(LaunchOptions o)
+    {
+        var sw = Stopwatch.StartNew();
+        string dataDir = DataFolder.Ensure(o.DataDir != null ? ["--data-dir", o.DataDir] : null);
+        using var store = new SqlitePreferencesStore(dataDir);
+        using var host = new HeadlessHost(MainScene.Build, store, new System.Numerics.Vector2(o.WindowWidth, o.WindowHeight));
+        int frames = 0;
+        while (!host.HasQuit && (o.Frames == 0 || frames < o.Frames))
+        {
+            host.Tick();
+            frames++;
+        }
+        host.Quit();
+        foreach (var line in host.LogLines) Console.Error.WriteLine(line);
+        Console.WriteLine($"ran {frames} frames headless in {sw.ElapsedMilliseconds} ms");
+        return 0;
     }
 }
