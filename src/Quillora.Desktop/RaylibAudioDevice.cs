@@ -12,7 +12,7 @@ namespace Quillora.Desktop;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    const int OutRate = 48000;
+    internal const int OutRate = 48000;
     const int BufferFrames = 1024;
 
     sealed class Voice
@@ -31,7 +31,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     int _next;
     bool _open;
 
-    RaylibAudioDevice() { }
+    // Opened through TryOpen; tests make a closed one to drive the mixer directly.
+    internal RaylibAudioDevice() { }
 
     /// <summary>Opens the sound card; null when there is none (the caller then goes silent).</summary>
     public static RaylibAudioDevice? TryOpen()
@@ -82,7 +83,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         catch (Exception) { span.Clear(); } // never let an exception cross into the audio thread
     }
 
-    void Mix(Span<float> outBuf)
+    internal void Mix(Span<float> outBuf)
     {
         int frames = outBuf.Length / 2;
         lock (_lock)
