@@ -16,6 +16,8 @@ public sealed class DesktopHost
 
     /// <summary>Milliseconds from the program's start to the first frame on screen.</summary>
     public long FirstFrameMs { get; private set; } = -1;
+    string _bakeDetail = "";
+    long _windowAt, _bakedAt, _atlasAt, _uploadAt, _sceneAt;
 
     public DesktopHost(LaunchOptions options, Stopwatch sinceStart)
     {
@@ -26,8 +28,10 @@ public sealed class DesktopHost
     public int Run()
     {
         // The pictures, sounds and glyphs are made on worker threads while the window opens.
-        var media = Task.Run(GameMedia.Load);
-        var fontsTask = Task.Run(() => FontBank.Load(FontLocator.Find()));
+        long mediaAt = 0, fontsAt = 0;
+        var media = Task.Run(() => { GameMedia.Load(); mediaAt = _clock.ElapsedMilliseconds; });
+        var fontsTask = Task.Run(() => { var f = FontBank.Load(FontLocator.Find()); fontsAt = _clock.ElapsedMilliseconds; return f; });
+        var storeTask = Task.Run(() => new SqlitePreferencesStore(DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null)));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Quillora");
@@ -36,15 +40,20 @@ public sealed class DesktopHost
             Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
             return 1;
         }
+        _windowAt = _clock.ElapsedMilliseconds;
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
 
         media.Wait();
         var fonts = fontsTask.Result;
+        _bakedAt = _clock.ElapsedMilliseconds;
+        _bakeDetail = $"pictures and sounds {mediaAt} ms, glyphs {fontsAt} ms";
         if (fonts == null) Log.Warning("no TrueType font found; using raylib's built-in font");
         var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
+        _atlasAt = _clock.ElapsedMilliseconds;
         var renderer = new Renderer(atlas, fonts);
         renderer.Upload();
+        _uploadAt = _clock.ElapsedMilliseconds;
 
         IAudioDevice audio;
         var card = RaylibAudioDevice.TryOpen();
@@ -55,8 +64,7 @@ public sealed class DesktopHost
             audio = new SilentAudioDevice();
         }
 
-        string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
-        using var store = new SqlitePreferencesStore(dataDir);
+        using var store = storeTask.Result;
         Prefs.Store = store;
         var platform = new HeadlessPlatformServices();
         Platform.Services = platform;
@@ -68,6 +76,7 @@ public sealed class DesktopHost
         var list = new DrawList();
         scene.DrawList = list;
         scene.Build(() => MainScene.Build(scene));
+        _sceneAt = _clock.ElapsedMilliseconds;
 
         int exit = Loop(scene, renderer, list, platform);
         scene.Quit();
@@ -79,6 +88,7 @@ public sealed class DesktopHost
 
     int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform)
     {
+        string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0;
         bool focused = true, minimised = false;
@@ -135,11 +145,12 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 lastSignature = sig;
                 lastDraw = now;
+                if (FirstFrameMs >= 0) renderer.Refine();
                 if (FirstFrameMs < 0)
                 {
                     FirstFrameMs = _clock.ElapsedMilliseconds;
                     if (Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1")
-                        Console.WriteLine($"first frame drawn {FirstFrameMs} ms after start");
+                        Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {_bakeDetail})");
                 }
             }
             else Raylib.PollInputEvents();

@@ -23,6 +23,9 @@ public sealed class Renderer : IDisposable
     float _screenH;
     int _quads;
 
+    public int AtlasWidth => (int)_aw;
+    public int AtlasHeight => (int)_ah;
+
     /// <summary>Quads drawn in the last frame.</summary>
     public int QuadCount => _quads;
 
@@ -40,9 +43,19 @@ public sealed class Renderer : IDisposable
         var img = RaylibImages.ToRaylib(_atlas.Image);
         _texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Makes the atlas's smaller copies, so pictures drawn small stay smooth. Done after the first
+    /// frame is on screen, which then comes sooner.
+    /// </summary>
+    public void Refine()
+    {
+        if (_texture.Id == 0 || _texture.Mipmaps > 1) return;
         Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
     }
 
     public void Dispose()
