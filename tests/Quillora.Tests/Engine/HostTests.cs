@@ -1,0 +1,93 @@
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora.Tests.Engine;
+
+public class HostTests
+{
+    private sealed class AppEvents : Component
+    {
+        public List<string> Log = new();
+        protected internal override void Update() { if (Input.GetBackKeyDown()) Log.Add("back@" + Time.frameCount); }
+        protected internal override void OnApplicationPause(bool p) => Log.Add("pause:" + p);
+        protected internal override void OnApplicationFocus(bool f) => Log.Add("focus:" + f);
+        protected internal override void OnApplicationQuit() => Log.Add("quit");
+        protected internal override void OnDestroy() => Log.Add("destroy");
+        public void Leave() => Application.Quit();
+    }
+
+    [Fact]
+    public void Back_key_pause_focus_and_quit_reach_the_components()
+    {
+        AppEvents app = null!;
+        using var host = new HeadlessHost(_ => app = new SceneObject("app").AddComponent<AppEvents>());
+        host.Tick(2);
+        host.PressBack();
+        host.Tick();
+        host.Pause(true);
+        host.Focus(false);
+        app.Leave();
+        host.Tick();
+        Assert.True(host.HasQuit);
+        Assert.Equal(new[] { "back@3", "pause:True", "focus:False", "quit", "destroy" }, app.Log);
+        int frames = host.FrameCount;
+        host.Tick(5);
+        Assert.Equal(frames, host.FrameCount);
+    }
+
+    [Fact]
+    public void Objects_are_found_by_name_path_and_component()
+    {
+        using var host = new HeadlessHost(_ =>
+        {
+            var screens = new SceneObject("Screens");
+            var home = new SceneObject("Home", screens);
+            new SceneObject("Play", home).AddComponent<Button>();
+            var hidden = new SceneObject("Hidden", screens);
+            hidden.SetActive(false);
+            hidden.tag = "Secret";
+        });
+        Assert.Equal("Play", host.Find("Screens/Home/Play")?.name);
+        Assert.Equal("Screens/Home/Play", host.Find("Play")!.path);
+        Assert.Equal("Hidden", host.Find("Hidden")?.name); // the host also finds inactive objects
+        Assert.Null(SceneObject.FindInScene("Hidden")); // the scene search sees active ones only
+        Assert.Null(SceneObject.FindWithTag("Secret"));
+        Assert.NotNull(host.FindComponent<Button>());
+        Assert.Null(host.Find("Screens/Nope"));
+        Assert.Throws<InvalidOperationException>(() => host.Get("Nope"));
+    }
+
+    [Fact]
+    public void Silent_audio_keeps_playing_state_and_clip_timing()
+    {
+        AudioSource music = null!, click = null!;
+        var clip = new AudioClip("Click", 100, 1, new float[50]); // 0.5 s
+        using var host = new HeadlessHost(_ =>
+        {
+            var o = new SceneObject("audio");
+            music = o.AddComponent<AudioSource>(s => { s.clip = new AudioClip("BG", 100, 1, new float[100]); s.loop = true; });
+            click = o.AddComponent<AudioSource>(s => { s.clip = clip; s.playOnAwake = false; });
+        });
+        Assert.True(music.isPlaying);
+        click.Play();
+        host.Tick(29);
+        Assert.True(click.isPlaying);
+        Assert.Equal(29 / 60f, click.time, 4);
+        host.Tick();
+        Assert.False(click.isPlaying);
+        click.pitch = 2;
+        click.Play();
+        host.Tick(15);
+        Assert.False(click.isPlaying);
+        host.Tick(60);
+        Assert.True(music.isPlaying);
+        music.Pause();
+        Assert.False(music.isPlaying);
+        music.UnPause();
+        music.volume = 0.25f;
+        Assert.Equal(0.25f, host.Audio.GetVolume(1));
+        music.gameObject.SetActive(false);
+        Assert.False(music.isPlaying);
+        Assert.Equal(new[] { "BG", "Click", "Click" }, host.Audio.Played.Select(p => p.Clip));
+    }
+}
