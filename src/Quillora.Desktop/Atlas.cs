@@ -16,15 +16,18 @@ public sealed class Atlas
     const int Pad = 2;
     public PixelImage Image { get; }
     public IReadOnlyDictionary<string, AtlasRect> Pictures { get; }
+    /// <summary>The picture each atlas entry was copied from (a sprite registered again later has another).</summary>
+    public IReadOnlyDictionary<string, PixelImage> Sources { get; }
     /// <summary>Glyph rectangles by (pixel size, bold, codepoint).</summary>
     public IReadOnlyDictionary<(int, bool, int), AtlasRect> Glyphs { get; }
     /// <summary>A small fully white patch, for solid rectangles drawn from the same texture.</summary>
     public AtlasRect White { get; }
 
-    Atlas(PixelImage image, Dictionary<string, AtlasRect> pictures, Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white)
+    Atlas(PixelImage image, Dictionary<string, AtlasRect> pictures, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white)
     {
         Image = image;
         Pictures = pictures;
+        Sources = sources;
         Glyphs = glyphs;
         White = white;
     }
@@ -59,6 +62,7 @@ public sealed class Atlas
         // Width a power of two; height only rounded up, to keep the texture (and its upload) small.
         var image = new PixelImage(NextPow2(width), (height + 15) / 16 * 16);
         var pics = new Dictionary<string, AtlasRect>();
+        var sources = new Dictionary<string, PixelImage>();
         var glyphs = new Dictionary<(int, bool, int), AtlasRect>();
         AtlasRect white = default;
         foreach (var (it, px, py) in placed)
@@ -66,7 +70,7 @@ public sealed class Atlas
             var rect = new AtlasRect(px, py, it.W, it.H);
             switch (it)
             {
-                case PictureItem p: pics[p.Picture.Path] = rect; break;
+                case PictureItem p: pics[p.Picture.Path] = rect; sources[p.Picture.Path] = p.Picture.Image; break;
                 case GlyphItem g: glyphs[(g.Set.PixelSize, g.Set.Bold, g.Glyph.Codepoint)] = rect; break;
                 case WhiteItem: white = new AtlasRect(px + 2, py + 2, 4, 4); break;
             }
@@ -86,7 +90,7 @@ public sealed class Atlas
                     break;
             }
         });
-        return new Atlas(image, pics, glyphs, white);
+        return new Atlas(image, pics, sources, glyphs, white);
     }
 
     static int NextPow2(int v)

@@ -19,10 +19,14 @@ public sealed class DesktopHost
     string _bakeDetail = "";
     long _windowAt, _bakedAt, _atlasAt, _uploadAt, _sceneAt;
 
-    public DesktopHost(LaunchOptions options, Stopwatch sinceStart)
+    readonly Action<Scene> _build;
+
+    /// <param name="build">Builds the scene (the game's main scene when null).</param>
+    public DesktopHost(LaunchOptions options, Stopwatch sinceStart, Action<Scene>? build = null)
     {
         _o = options;
         _clock = sinceStart;
+        _build = build ?? MainScene.Build;
     }
 
     public int Run()
@@ -75,7 +79,7 @@ public sealed class DesktopHost
         if (fonts != null) scene.FontMetrics = fonts;
         var list = new DrawList();
         scene.DrawList = list;
-        scene.Build(() => MainScene.Build(scene));
+        scene.Build(() => _build(scene));
         _sceneAt = _clock.ElapsedMilliseconds;
 
         int exit = Loop(scene, renderer, list, platform);
@@ -91,7 +95,7 @@ public sealed class DesktopHost
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0;
-        bool focused = true, minimised = false;
+        bool focused = true, minimised = false, refined = false;
         Vector2 lastMouse = new(float.NaN);
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
@@ -134,6 +138,12 @@ public sealed class DesktopHost
             frames++;
             if (platform.QuitRequested || scene.HasQuit) break;
 
+            if (FirstFrameMs >= 0 && !refined)
+            {
+                renderer.Refine();
+                refined = true;
+                lastSignature = 0; // draw again with the smoother texture
+            }
             bool shoot = _o.Screenshot != null && scene.GameTime >= _o.ScreenshotAfter;
             long sig = DrawSignature.Of(list);
             // An unchanged screen is not drawn again (but is refreshed now and then, in case the window was covered).
@@ -145,7 +155,6 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 lastSignature = sig;
                 lastDraw = now;
-                if (FirstFrameMs >= 0) renderer.Refine();
                 if (FirstFrameMs < 0)
                 {
                     FirstFrameMs = _clock.ElapsedMilliseconds;
