@@ -16,23 +16,35 @@ public sealed class DesktopHost
 
     /// <summary>Milliseconds from the program's start to the first frame on screen.</summary>
     public long FirstFrameMs { get; private set; } = -1;
+    string _bakeDetail = "";
+    long _windowAt, _bakedAt, _atlasAt, _uploadAt, _sceneAt;
 
-    public DesktopHost(LaunchOptions options, Stopwatch sinceStart)
+    readonly Action<Scene>? _build;
+
+    /// <param name="build">Builds the scene (the game's main scene with its play session when null).</param>
+    public DesktopHost(LaunchOptions options, Stopwatch sinceStart, Action<Scene>? build = null)
     {
         _o = options;
         _clock = sinceStart;
+        _build = build;
     }
 
     public int Run()
     {
-        // The level named on the command line is checked before any window opens.
-        string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
-        GameSettings.Load(dataDir);
-        var session = GameRun.Session(_o);
+        // The game's own scene starts a play session; the level named on the command line is checked
+        // before any window opens.
+        PlaySession? session = null;
+        if (_build == null)
+        {
+            GameSettings.Load(DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null));
+            session = GameRun.Session(_o);
+        }
 
         // The pictures, sounds and glyphs are made on worker threads while the window opens.
-        var media = Task.Run(GameMedia.Load);
-        var fontsTask = Task.Run(() => FontBank.Load(FontLocator.Find()));
+        long mediaAt = 0, fontsAt = 0;
+        var media = Task.Run(() => { GameMedia.Load(); mediaAt = _clock.ElapsedMilliseconds; });
+        var fontsTask = Task.Run(() => { var f = FontBank.Load(FontLocator.Find()); fontsAt = _clock.ElapsedMilliseconds; return f; });
+        var storeTask = Task.Run(() => new SqlitePreferencesStore(DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null)));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Quillora");
@@ -41,15 +53,20 @@ public sealed class DesktopHost
             Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
             return 1;
         }
+        _windowAt = _clock.ElapsedMilliseconds;
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
 
         media.Wait();
         var fonts = fontsTask.Result;
+        _bakedAt = _clock.ElapsedMilliseconds;
+        _bakeDetail = $"pictures and sounds {mediaAt} ms, glyphs {fontsAt} ms";
         if (fonts == null) Log.Warning("no TrueType font found; using raylib's built-in font");
         var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
+        _atlasAt = _clock.ElapsedMilliseconds;
         var renderer = new Renderer(atlas, fonts);
         renderer.Upload();
+        _uploadAt = _clock.ElapsedMilliseconds;
 
         IAudioDevice audio;
         var card = RaylibAudioDevice.TryOpen();
@@ -61,7 +78,7 @@ public sealed class DesktopHost
         }
 
         MainScene.ClipSource = GameMedia.Clip;
-        using var store = new SqlitePreferencesStore(dataDir);
+        using var store = storeTask.Result;
         Prefs.Store = store;
         var platform = new HeadlessPlatformServices();
         Platform.Services = platform;
@@ -72,7 +89,8 @@ public sealed class DesktopHost
         if (fonts != null) scene.FontMetrics = fonts;
         var list = new DrawList();
         scene.DrawList = list;
-        scene.Build(() => session.Build(scene));
+        scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+        _sceneAt = _clock.ElapsedMilliseconds;
 
         int exit = Loop(scene, renderer, list, platform, session);
         scene.Quit();
@@ -82,11 +100,12 @@ public sealed class DesktopHost
         return exit;
     }
 
-    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession session)
+    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session)
     {
+        string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0;
-        bool focused = true, minimised = false;
+        bool focused = true, minimised = false, refined = false;
         Vector2 lastMouse = new(float.NaN);
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
@@ -114,14 +133,14 @@ public sealed class DesktopHost
             var m = Raylib.GetMousePosition();
             var world = new Vector2(m.X, h - m.Y);
             var input = scene.Input;
-            session.Before_Tick();
-            if (session.Done)
+            session?.Before_Tick();
+            if (session != null && session.Done)
             {
                 if (session.ResultLine != null) Console.WriteLine(session.ResultLine);
                 return session.ExitCode;
             }
             // While the autoplayer has the pointer, the mouse is not read.
-            if (session.Player == null)
+            if (session?.Player == null)
             {
                 if (world != lastMouse) { input.InjectPointerMove(world); lastMouse = world; }
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.InjectPointerDown(world);
@@ -139,6 +158,12 @@ public sealed class DesktopHost
             frames++;
             if (platform.QuitRequested || scene.HasQuit) break;
 
+            if (FirstFrameMs >= 0 && !refined)
+            {
+                renderer.Refine();
+                refined = true;
+                lastSignature = 0; // draw again with the smoother texture
+            }
             bool shoot = _o.Screenshot != null && scene.GameTime >= _o.ScreenshotAfter;
             long sig = DrawSignature.Of(list);
             // An unchanged screen is not drawn again (but is refreshed now and then, in case the window was covered).
@@ -154,7 +179,7 @@ public sealed class DesktopHost
                 {
                     FirstFrameMs = _clock.ElapsedMilliseconds;
                     if (Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1")
-                        Console.WriteLine($"first frame drawn {FirstFrameMs} ms after start");
+                        Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {_bakeDetail})");
                 }
             }
             else Raylib.PollInputEvents();

@@ -19,9 +19,15 @@ public sealed class Renderer : IDisposable
     readonly FontBank? _fonts;
     Texture2D _texture;
     Font _fallbackFont;
-    readonly float _aw, _ah;
+    float _aw, _ah;
+    readonly float _atlasW, _atlasH;
+    // Pictures that are not in the atlas (registered after start-up, or registered again): one texture each.
+    readonly Dictionary<int, (int Version, Texture2D Texture)> _loose = new();
     float _screenH;
     int _quads;
+
+    public int AtlasWidth => (int)_atlasW;
+    public int AtlasHeight => (int)_atlasH;
 
     /// <summary>Quads drawn in the last frame.</summary>
     public int QuadCount => _quads;
@@ -30,8 +36,8 @@ public sealed class Renderer : IDisposable
     {
         _atlas = atlas;
         _fonts = fonts;
-        _aw = atlas.Image.Width;
-        _ah = atlas.Image.Height;
+        _aw = _atlasW = atlas.Image.Width;
+        _ah = _atlasH = atlas.Image.Height;
     }
 
     /// <summary>Uploads the atlas; needs the window (its GL context) to exist.</summary>
@@ -40,15 +46,27 @@ public sealed class Renderer : IDisposable
         var img = RaylibImages.ToRaylib(_atlas.Image);
         _texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Makes the atlas's smaller copies, so pictures drawn small stay smooth. Done after the first
+    /// frame is on screen, which then comes sooner.
+    /// </summary>
+    public void Refine()
+    {
+        if (_texture.Id == 0 || _texture.Mipmaps > 1) return;
         Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
     }
 
     public void Dispose()
     {
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
+        foreach (var (_, t) in _loose.Values) Raylib.UnloadTexture(t);
+        _loose.Clear();
     }
 
     /// <summary>Draws one frame of the list into the current target of the given pixel size.</summary>
@@ -58,6 +76,7 @@ public sealed class Renderer : IDisposable
         _quads = 0;
         Raylib.ClearBackground(new Color(11, 34, 39, 255));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling(); // flat 2D: turned or mirrored quads and fill fans face either way
         Begin();
         // The backdrop fills the whole window, bars included.
         if (_atlas.Pictures.TryGetValue(BackdropPath, out var bg))
@@ -68,13 +87,10 @@ public sealed class Renderer : IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
-                    if (c.SpritePath != null && _atlas.Pictures.TryGetValue(c.SpritePath, out var r))
-                    {
-                        if (c.Sliced) SlicedQuad(r, c);
-                        else if (c.RadialFill) RadialQuad(r, c);
-                        else SpriteQuad(r, c.Center, c.Size, c.Rotation, c.Uv, c.Color);
-                    }
-                    else SpriteQuad(_atlas.White, c.Center, c.Size, c.Rotation, new Vector4(0, 0, 1, 1), new Color32(255, 0, 255, c.Color.A)); // a picture never baked: loud magenta
+                    if (c.SpritePath != null && _atlas.Pictures.TryGetValue(c.SpritePath, out var r)
+                        && (c.Sprite == null || ReferenceEquals(c.Sprite.Image, _atlas.Sources[c.SpritePath])))
+                        SpriteCommand(r, c);
+                    else if (c.Sprite != null) LooseSprite(c);
                     break;
                 case DrawKind.Rect:
                     SpriteQuad(_atlas.White, c.Center, c.Size, c.Rotation, new Vector4(0, 0, 1, 1), c.Color);
@@ -93,7 +109,55 @@ public sealed class Renderer : IDisposable
         }
         End();
         Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
+    }
+
+    void SpriteCommand(AtlasRect r, in DrawCommand c)
+    {
+        if (c.Sliced) SlicedQuad(r, c);
+        else if (c.RadialFill) RadialQuad(r, c);
+        else SpriteQuad(r, c.Center, c.Size, c.Rotation, c.Uv, c.Color);
+    }
+
+    /// <summary>A picture from outside the atlas: drawn from its own texture, made (again) when its sprite changes.</summary>
+    void LooseSprite(in DrawCommand c)
+    {
+        var sprite = c.Sprite!;
+        if (!_loose.TryGetValue(sprite.Id, out var entry) || entry.Version != sprite.Version)
+        {
+            if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+            var pre = Premultiplied(sprite.Image);
+            var img = RaylibImages.ToRaylib(pre);
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _loose[sprite.Id] = entry = (sprite.Version, tex);
+        }
+        End();
+        Rlgl.SetTexture(entry.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        (_aw, _ah) = (sprite.Width, sprite.Height);
+        SpriteCommand(new AtlasRect(0, 0, sprite.Width, sprite.Height), c);
+        (_aw, _ah) = (_atlasW, _atlasH);
+        End();
+        Begin();
+    }
+
+    static PixelImage Premultiplied(PixelImage src)
+    {
+        var dst = new PixelImage(src.Width, src.Height);
+        var s = src.Rgba;
+        var d = dst.Rgba;
+        for (int i = 0; i < s.Length; i += 4)
+        {
+            int a = s[i + 3];
+            d[i] = (byte)((s[i] * a + 127) / 255);
+            d[i + 1] = (byte)((s[i + 1] * a + 127) / 255);
+            d[i + 2] = (byte)((s[i + 2] * a + 127) / 255);
+            d[i + 3] = (byte)a;
+        }
+        return dst;
     }
 
     void Scissor(Rect clip)
@@ -262,8 +326,10 @@ public sealed class Renderer : IDisposable
                     yTop = MathF.Round(run.Position.Y + yTop) - run.Position.Y;
                 }
                 float w = g.Width * k, h = g.Height * k;
-                var tl = new Vector2(x0 - yTop * shear, yTop);
-                var bl = new Vector2(x0 - (yTop - h) * shear, yTop - h);
+                // Italic leans the glyph right above the baseline (about 0.8 of the size below the run's top).
+                float lean = (top + 0.8f * px) * shear;
+                var tl = new Vector2(x0 + yTop * shear + lean, yTop);
+                var bl = new Vector2(x0 + (yTop - h) * shear + lean, yTop - h);
                 var br = bl + new Vector2(w, 0);
                 var tr = tl + new Vector2(w, 0);
                 var o = run.Position;
