@@ -16,7 +16,6 @@ public static class Generator
         public bool Reuse;
     }
 
-    static readonly string[] Corners = { "BL", "BR", "TL", "TR" };
     static readonly string[] Plain = { "H", "V", "BL", "BR", "TL", "TR" };
 
     public static int SeedFor(GameDataManager.Mode mode, int folder, int level, int seed, int attempt)
@@ -44,7 +43,7 @@ public static class Generator
             bool wantReuse = reuse && attempt - firstAttempt < maxAttempts * 3 / 4;
             var solved = tutorial ? BuildTutorial(rng) : BuildSolved(spec, level, n, rng, wantReuse);
             if (solved == null) continue;
-            var board = Scramble(solved, rng, (int)Math.Round(scramble * (0.7 + 0.6 * rng.NextDouble())), tutorial);
+            var board = Scramble(solved, rng, (int)Math.Round(scramble * (0.7 + 0.6 * rng.NextDouble())));
             if (TrackWalk.Walk(board.Names, n).Complete) continue;
             if (spec.Moving)
             {
@@ -266,7 +265,7 @@ public static class Generator
     static BoardLayout? BuildTutorial(Random rng)
     {
         int n = 4;
-        int start = 1, ss = BlockShapes.Down;
+        int start = 1;
         var (finish, fs) = RandomEnd(n, rng, true);
         if (finish is 1 or 5 or 9 || BlockShapes.Neighbour(finish, fs, n) is 1 or 5) return null;
         var names = new string[16];
@@ -286,7 +285,7 @@ public static class Generator
     }
 
     /// <summary>Random legal slides (never straight back) and random turns of the marked blocks.</summary>
-    static BoardLayout Scramble(BoardLayout solved, Random rng, int slides, bool light)
+    static BoardLayout Scramble(BoardLayout solved, Random rng, int slides)
     {
         var b = solved.Clone();
         b.Rotate = new HashSet<int>(solved.Rotate);

@@ -174,13 +174,13 @@ public static class Verifier
             return info;
         }
         if (sol.SlideCount != level.targetMove) problems.Add($"targetMove {level.targetMove} but {sol.SlideCount} slides are enough");
-        CheckPath(board, level.completePath, stars, problems, "");
+        CheckPath(board, level.completePath, problems, "");
         foreach (int p in packs)
         {
             var shown = LevelFiles.AsShownInPack(level, mode, p);
             var sb = LevelFiles.Layout(shown);
             CheckBoard(mode, sb, shown, problems, $"pack {p}: ");
-            CheckPath(sb, shown.completePath, stars, problems, $"pack {p}: ");
+            CheckPath(sb, shown.completePath, problems, $"pack {p}: ");
             // the solution found on the file's board, turned, must solve the turned board too
             var rot = LevelFiles.RotationOf(mode, p);
             var names = (string[])sb.Names.Clone();
@@ -194,9 +194,7 @@ public static class Verifier
                 if (starCells.Remove(s.From)) starCells.Add(to);
             }
             if (!legal) { problems.Add($"pack {p}: the turned solution makes an illegal slide"); continue; }
-            var final = new BoardLayout(n, names, null, starCells);
-            var turnedRotate = new HashSet<int>();
-            // replaying the slides moved the marks too: re-solve with zero slides allowed to place the turns
+            // the marks moved with their blocks; with no slide left, only free turns may finish the track
             var again = LevelSolver.Solve(new BoardLayout(n, names, MovedMarks(sb, sol.Slides.Select(s => LevelFiles.TurnSlide(s, n, rot)).ToList()), starCells), stars, maxSlides: 0);
             if (!again.Solved) problems.Add($"pack {p}: the turned solution does not complete the track");
         }
@@ -254,7 +252,7 @@ public static class Verifier
     }
 
     /// <summary>completePath: start, joined blocks, finish, as a track the walk accepts, over every star when stars count.</summary>
-    static void CheckPath(BoardLayout b, List<CurrentLevelLoader.Block_Data> path, bool stars, List<string> problems, string where)
+    static void CheckPath(BoardLayout b, List<CurrentLevelLoader.Block_Data> path, List<string> problems, string where)
     {
         int n = b.N;
         if (path.Count < 2 || !BlockShapes.IsStart(path[0].Name) || !BlockShapes.IsFinish(path[^1].Name)
@@ -269,8 +267,6 @@ public static class Verifier
         var walk = TrackWalk.Walk(names, n);
         var cells = path.Skip(1).Take(path.Count - 2).Select(e => e.Position).ToList();
         if (!walk.Complete || !walk.Steps.Select(s => s.Cell).SequenceEqual(cells)) { problems.Add($"{where}completePath is not a complete track in order"); return; }
-        // the blocks it needs exist on the starting board (shape by shape; turnable blocks by class)
-        var need = path.Skip(1).Take(path.Count - 2).Select(e => e.Name).Distinct().Count();
-        if (need == 0) problems.Add($"{where}completePath has no block between start and finish");
+        if (cells.Count == 0) problems.Add($"{where}completePath has no block between start and finish");
     }
 }
