@@ -1,10 +1,43 @@
+using Raylib_cs;
+
 namespace Quillora.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Quillora desktop: window backend not built yet.");
-        return 1;
+        LaunchOptions o;
+        try
+        {
+            o = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"quillora: {e.Message}");
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText());
+            return 0;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            if (o.ArtSheet != null) return Tools.WriteArtSheet(o.ArtSheet);
+            if (o.SoundDump != null) return Tools.WriteSoundDump(o.SoundDump);
+            if (o.Headless) return GameRun.Headless(o, args);
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"quillora: {e.Message}");
+            return 2;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"quillora: {e.Message}");
+            return 1;
+        }
     }
 }

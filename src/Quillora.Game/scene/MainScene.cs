@@ -9,6 +9,27 @@ public static class MainScene
     /// <summary>Where the sound clips come from; the art registers its sound bank here at start-up.</summary>
     public static Func<string, AudioClip?> ClipSource = _ => null;
 
+    static Dictionary<string, AudioClip>? clips;
+    static IReadOnlyList<ArtPicture>? pictures;
+
+    /// <summary>Bakes the game's sounds (once) and feeds the sound table from them.</summary>
+    public static void Use_Game_Sounds()
+    {
+        clips ??= SoundBook.BakeAll().ToDictionary(c => c.Name);
+        var bank = clips;
+        ClipSource = name => bank.TryGetValue(name, out var c) ? c : null;
+    }
+
+    /// <summary>Bakes the game's pictures (once) and registers them by path, with the sounds.</summary>
+    public static void Use_Game_Media()
+    {
+        Use_Game_Sounds();
+        pictures ??= ArtBook.BakeAll();
+        foreach (var p in pictures)
+            if (!Sprites.TryGet(p.Path, out _))
+                Sprites.Register(p.Path, p.Image, new SpriteBorder(p.Left, p.Bottom, p.Right, p.Top));
+    }
+
     public static void Register_Templates()
     {
         BlockTemplates.Register();

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Quillora.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Help { get; set; }
+    public string? DataDir { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Headless { get; set; }
+    /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
+    public int Frames { get; set; }
+    public string? Screenshot { get; set; }
+    /// <summary>Seconds after start at which the screenshot is taken.</summary>
+    public float ScreenshotAfter { get; set; } = 1f;
+    public string? ArtSheet { get; set; }
+    public string? SoundDump { get; set; }
+    /// <summary>MODE/PACK/LEVEL to open the play screen on.</summary>
+    public string? Play { get; set; }
+    /// <summary>MODE/PACK/LEVEL for the autoplayer to solve.</summary>
+    public string? AutoPlay { get; set; }
+}
+
+/// <summary>
+/// The switches the desktop program understands. Each is one entry of <see cref="Switches"/>, so a
+/// new switch is one more line there.
+/// </summary>
+public static class CommandLine
+{
+    public sealed record Switch(string Name, string? Argument, string Help, Action<LaunchOptions, string> Apply);
+
+    public static readonly IReadOnlyList<Switch> Switches =
+    [
+        new("--help", null, "show these switches and exit", (o, _) => o.Help = true),
+        new("--data-dir", "DIR", "keep the player's saved data in DIR (default $QUILLORA_DATA_DIR, then $XDG_DATA_HOME/quillora or ~/.local/share/quillora)", (o, v) => o.DataDir = v),
+        new("--window", "WxH", "window size in pixels (default 540x960); the window can be resized", (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v)),
+        new("--headless", null, "run the same game with no window and no sound, frames as fast as possible", (o, _) => o.Headless = true),
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParsePositive(v, "--frames")),
+        new("--screenshot", "FILE", "save a PNG picture of the window to FILE (see --after), then quit", (o, v) => o.Screenshot = v),
+        new("--after", "SECONDS", "when to take the --screenshot, in seconds after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
+        new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50)", (o, v) => o.Play = v),
+        new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer, print one JSON result line, exit 0 only when won", (o, v) => o.AutoPlay = v),
+        new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
+        new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
+    ];
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on a mistake.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            var sw = Switches.FirstOrDefault(s => s.Name == a)
+                ?? throw new ArgumentException($"unknown switch '{args[i]}' (try --help)");
+            string value = "";
+            if (sw.Argument != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new ArgumentException($"{sw.Name} needs {sw.Argument}");
+            }
+            else if (inline != null) throw new ArgumentException($"{sw.Name} takes no value");
+            sw.Apply(o, value);
+        }
+        return o;
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string> { "Quillora — a sliding-track puzzle game.", "", "Usage: Quillora.Desktop [switches]", "" };
+        foreach (var s in Switches)
+        {
+            string head = s.Argument == null ? s.Name : $"{s.Name} {s.Argument}";
+            lines.Add($"  {head,-22} {s.Help}");
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    static (int, int) ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 90 && h >= 160 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new ArgumentException($"--window wants WIDTHxHEIGHT in pixels, at least 90x160, not '{v}'");
+    }
+
+    static int ParsePositive(string v, string name)
+    {
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        throw new ArgumentException($"{name} wants a positive whole number, not '{v}'");
+    }
+
+    static float ParseSeconds(string v)
+    {
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 && float.IsFinite(s)) return s;
+        throw new ArgumentException($"--after wants a number of seconds, not '{v}'");
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>
+/// How a run of the game starts: on the saved record's level, on a level named on the command line,
+/// or with the level played by the autoplayer. Whatever drives the scene (the window loop or the
+/// headless loop) builds it with <see cref="Build"/> and calls <see cref="Before_Tick"/> before every
+/// frame; once <see cref="Done"/> is set the run should end with <see cref="ExitCode"/>.
+/// </summary>
+public sealed class PlaySession
+{
+    public enum Kind { LastPlayed, Play, AutoPlay }
+
+    public Kind kind { get; }
+    public GameDataManager.Mode mode { get; }
+    public int pack { get; }
+    public int level { get; }
+
+    AutoPlayer? autoPlayer;
+    Scene? scene;
+    bool opened;
+
+    public bool Done { get; private set; }
+    public int ExitCode { get; private set; }
+    /// <summary>The autoplayer's result line (JSON), once it has finished.</summary>
+    public string? ResultLine { get; private set; }
+    public AutoPlayer? Player => autoPlayer;
+
+    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0)
+    {
+        this.kind = kind;
+        this.mode = mode;
+        this.pack = pack;
+        this.level = level;
+    }
+
+    /// <summary>A session on the level the saved game record points at.</summary>
+    public static PlaySession Last_Played() => new(Kind.LastPlayed);
+
+    /// <summary>
+    /// A session for "--play MODE/PACK/LEVEL" or "--autoplay MODE/PACK/LEVEL". Needs the game's
+    /// resources loaded (the pack counts and level files are checked). Throws ArgumentException with a
+    /// message for the user.
+    /// </summary>
+    public static PlaySession Level(string text, bool autoplay)
+    {
+        if (!PlayStart.TryParse(text, out var mode, out int pack, out int level, out string error))
+            throw new ArgumentException(error);
+        string path = CurrentLevelLoader.Level_Resource_Path(mode,
+            CurrentLevelLoader.Get_Pack_Number(pack, mode, level), CurrentLevelLoader.Get_Level_Number(pack, mode, level));
+        if (!Resources.Exists(path))
+            throw new ArgumentException($"{mode}/{pack}/{level}: the level file is not in the game's resources");
+        return new PlaySession(autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level);
+    }
+
+    /// <summary>Builds the main scene; the play screen opens once the managers have started.</summary>
+    public void Build(Scene s)
+    {
+        scene = s;
+        MainScene.Build(s);
+    }
+
+    /// <summary>Call before each frame: opens the level after the first frame, then lets the autoplayer put its pointer action in for the coming tick.</summary>
+    public void Before_Tick()
+    {
+        if (Done || scene == null) return;
+        if (!opened)
+        {
+            // The managers' Start runs in the first frame; the play screen opens after it.
+            if (scene.FrameCount < 1) return;
+            opened = true;
+            if (kind == Kind.LastPlayed) PlayStart.Open_Last_Played();
+            else PlayStart.Open(mode, pack, level);
+            var input = scene.Input;
+            if (kind == Kind.AutoPlay)
+                autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        }
+        if (autoPlayer == null) return;
+        autoPlayer.Step();
+        if (!autoPlayer.Finished) return;
+        var r = autoPlayer.Result();
+        ResultLine = Json_Line(r);
+        ExitCode = r.complete ? 0 : 1;
+        Done = true;
+    }
+
+    public static string Json_Line(AutoPlayer.Outcome r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}}}");
+    }
+
+    /// <summary>
+    /// Runs the session with no window: fixed 1/60 s frames as fast as they go, the silent sound
+    /// device, the given store. Stops when the autoplayer is done, or after maxFrames (0: the
+    /// autoplayer's own limits). Returns the exit code; the result line goes to stdout.
+    /// </summary>
+    public int Run_Headless(IPreferencesStore store, int maxFrames = 0, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        using var host = new HeadlessHost(Build, store);
+        int frames = 0;
+        while (!Done)
+        {
+            Before_Tick();
+            if (Done) break;
+            host.Tick();
+            frames++;
+            if (maxFrames > 0 && frames >= maxFrames) break;
+            if (host.HasQuit) break;
+        }
+        if (ResultLine != null)
+        {
+            output.WriteLine(ResultLine);
+            if (autoPlayer!.Failed) Console.Error.WriteLine("quillora: autoplay: " + autoPlayer.FailReason);
+        }
+        return ExitCode;
+    }
+}
