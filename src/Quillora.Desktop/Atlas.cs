@@ -16,15 +16,18 @@ public sealed class Atlas
     const int Pad = 2;
     public PixelImage Image { get; }
     public IReadOnlyDictionary<string, AtlasRect> Pictures { get; }
+    /// <summary>The picture each atlas entry was copied from (a sprite registered again later has another).</summary>
+    public IReadOnlyDictionary<string, PixelImage> Sources { get; }
     /// <summary>Glyph rectangles by (pixel size, bold, codepoint).</summary>
     public IReadOnlyDictionary<(int, bool, int), AtlasRect> Glyphs { get; }
     /// <summary>A small fully white patch, for solid rectangles drawn from the same texture.</summary>
     public AtlasRect White { get; }
 
-    Atlas(PixelImage image, Dictionary<string, AtlasRect> pictures, Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white)
+    Atlas(PixelImage image, Dictionary<string, AtlasRect> pictures, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white)
     {
         Image = image;
         Pictures = pictures;
+        Sources = sources;
         Glyphs = glyphs;
         White = white;
     }
@@ -56,8 +59,10 @@ public sealed class Atlas
             width = Math.Max(width, x);
         }
         int height = y + shelf;
-        var image = new PixelImage(NextPow2(width), NextPow2(height));
+        // Width a power of two; height only rounded up, to keep the texture (and its upload) small.
+        var image = new PixelImage(NextPow2(width), (height + 15) / 16 * 16);
         var pics = new Dictionary<string, AtlasRect>();
+        var sources = new Dictionary<string, PixelImage>();
         var glyphs = new Dictionary<(int, bool, int), AtlasRect>();
         AtlasRect white = default;
         foreach (var (it, px, py) in placed)
@@ -65,23 +70,27 @@ public sealed class Atlas
             var rect = new AtlasRect(px, py, it.W, it.H);
             switch (it)
             {
-                case PictureItem p:
-                    CopyPicture(image, p.Picture.Image, px, py);
-                    pics[p.Picture.Path] = rect;
-                    break;
-                case GlyphItem g:
-                    CopyGlyph(image, g.Glyph, px, py);
-                    glyphs[(g.Set.PixelSize, g.Set.Bold, g.Glyph.Codepoint)] = rect;
-                    break;
+                case PictureItem p: pics[p.Picture.Path] = rect; sources[p.Picture.Path] = p.Picture.Image; break;
+                case GlyphItem g: glyphs[(g.Set.PixelSize, g.Set.Bold, g.Glyph.Codepoint)] = rect; break;
+                case WhiteItem: white = new AtlasRect(px + 2, py + 2, 4, 4); break;
+            }
+        }
+        // Items never overlap, so they are copied in parallel.
+        Parallel.ForEach(placed, entry =>
+        {
+            var (it, px, py) = entry;
+            switch (it)
+            {
+                case PictureItem p: CopyPicture(image, p.Picture.Image, px, py); break;
+                case GlyphItem g: CopyGlyph(image, g.Glyph, px, py); break;
                 case WhiteItem:
                     for (int yy = -Pad; yy < 8 + Pad; yy++)
                         for (int xx = -Pad; xx < 8 + Pad; xx++)
                             Put(image, px + xx, py + yy, 255, 255, 255, 255);
-                    white = new AtlasRect(px + 2, py + 2, 4, 4);
                     break;
             }
-        }
-        return new Atlas(image, pics, glyphs, white);
+        });
+        return new Atlas(image, pics, sources, glyphs, white);
     }
 
     static int NextPow2(int v)
@@ -100,15 +109,23 @@ public sealed class Atlas
 
     static void CopyPicture(PixelImage dst, PixelImage src, int ox, int oy)
     {
+        var d = dst.Rgba;
+        var srcPx = src.Rgba;
         for (int y = -Pad; y < src.Height + Pad; y++)
         {
-            int sy = Math.Clamp(y, 0, src.Height - 1);
+            int sy = Math.Clamp(y, 0, src.Height - 1), ty = oy + y;
+            if ((uint)ty >= dst.Height) continue;
+            int srow = sy * src.Width * 4, trow = ty * dst.Width * 4;
             for (int x = -Pad; x < src.Width + Pad; x++)
             {
-                int sx = Math.Clamp(x, 0, src.Width - 1);
-                int s = (sy * src.Width + sx) * 4;
-                int a = src.Rgba[s + 3];
-                Put(dst, ox + x, oy + y, (byte)((src.Rgba[s] * a + 127) / 255), (byte)((src.Rgba[s + 1] * a + 127) / 255), (byte)((src.Rgba[s + 2] * a + 127) / 255), (byte)a);
+                int sx = Math.Clamp(x, 0, src.Width - 1), tx = ox + x;
+                if ((uint)tx >= dst.Width) continue;
+                int s = srow + sx * 4, t = trow + tx * 4;
+                int a = srcPx[s + 3];
+                d[t] = (byte)((srcPx[s] * a + 127) / 255);
+                d[t + 1] = (byte)((srcPx[s + 1] * a + 127) / 255);
+                d[t + 2] = (byte)((srcPx[s + 2] * a + 127) / 255);
+                d[t + 3] = (byte)a;
             }
         }
     }

@@ -26,6 +26,8 @@ public static class ArtBook
         var list = new List<(string, Func<ArtPicture>)>();
         void Add(string path, Func<PixelImage> make, int border = 0) =>
             list.Add((path, () => new ArtPicture(path, make(), border, border, border, border)));
+        void AddSides(string path, Func<PixelImage> make, int sides) =>
+            list.Add((path, () => new ArtPicture(path, make(), sides, 0, sides, 0)));
 
         foreach (var m in TileMaterial.BlockKinds)
             foreach (var shape in TileArt.Shapes)
@@ -70,7 +72,7 @@ public static class ArtBook
         Add(Ui + "SliderFill", UiArt.SliderFill, 20);
         Add(Ui + "SliderKnob", UiArt.SliderKnob);
         Add(Ui + "Toast", UiArt.Toast, 40);
-        Add(Ui + "Ribbon", UiArt.Ribbon);
+        AddSides(Ui + "Ribbon", UiArt.Ribbon, 96);
         Add(Ui + "Loader", UiArt.Loader);
         Add(Ui + "Burst", UiArt.Burst);
         Add(Ui + "Shine", UiArt.Shine);

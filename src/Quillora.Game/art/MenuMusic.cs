@@ -58,29 +58,32 @@ public static class MenuMusic
     public static AudioClip Render()
     {
         int n = (int)MathF.Round(Length * Rate);
-        var score = Score();
-        var rendered = new float[score.Count][];
-        Parallel.For(0, score.Count, i => rendered[i] = RenderNote(score[i]));
-        var left = new float[n];
-        var right = new float[n];
-        var echoL = new float[n];
-        var echoR = new float[n];
-        for (int i = 0; i < score.Count; i++)
+        var voices = Score().Select(ToVoice).ToArray();
+        // Left, right and the two echo sends. The loop is cut into slices that are synthesised on
+        // several threads; each slice asks every note for just the samples that fall into it.
+        var buses = new[] { new float[n], new float[n], new float[n], new float[n] };
+        const int Slices = 32;
+        Parallel.For(0, Slices, slice =>
         {
-            var note = score[i];
-            float gl = MathF.Sqrt(0.5f * (1 - note.Pan)), gr = MathF.Sqrt(0.5f * (1 + note.Pan));
-            int s0 = (int)(note.At * Rate);
-            var buf = rendered[i];
-            bool echo = note.Voice is Voice.Marimba or Voice.Bell;
-            for (int k = 0; k < buf.Length; k++)
+            int a = (int)((long)n * slice / Slices), b = (int)((long)n * (slice + 1) / Slices);
+            var scratch = new float[b - a];
+            foreach (var v in voices)
             {
-                int j = (s0 + k) % n;
-                float v = buf[k] * note.Level;
-                left[j] += v * gl;
-                right[j] += v * gr;
-                if (echo) { echoL[j] += v * gl; echoR[j] += v * gr; }
+                // A note occupies [start, start + length) of the loop, its tail wrapping round to the start.
+                for (int wrap = 0; wrap * n < v.Start + v.Length; wrap++)
+                {
+                    int from = Math.Max(a, v.Start - wrap * n), to = Math.Min(b, v.Start + v.Length - wrap * n);
+                    if (from >= to) continue;
+                    var part = scratch.AsSpan(0, to - from);
+                    part.Clear();
+                    v.Render(from + wrap * n - v.Start, part);
+                    AddScaled(buses[0], from, part, v.Left);
+                    AddScaled(buses[1], from, part, v.Right);
+                    if (v.Echo) { AddScaled(buses[2], from, part, v.Left); AddScaled(buses[3], from, part, v.Right); }
+                }
             }
-        }
+        });
+        float[] left = buses[0], right = buses[1], echoL = buses[2], echoR = buses[3];
         // A dotted-eighth echo, crossing sides; run twice round the loop so it has settled when kept.
         int d = (int)(Beat * 0.75f * Rate);
         var yl = new float[n];
@@ -88,7 +91,7 @@ public static class MenuMusic
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < n; i++)
             {
-                int p = (i - d + n) % n;
+                int p = i >= d ? i - d : i - d + n;
                 yl[i] = yr[p] * 0.38f + echoL[p] * 0.3f;
                 yr[i] = yl[p] * 0.38f + echoR[p] * 0.3f;
             }
@@ -103,53 +106,121 @@ public static class MenuMusic
         return new AudioClip("BG", Rate, 2, stereo);
     }
 
+    /// <summary>A note ready to synthesise any stretch of itself.</summary>
+    sealed class NoteVoice
+    {
+        public int Start, Length;
+        public float Left, Right;
+        public bool Echo;
+        /// <summary>Struck partials: frequency (Hz), level, decay time (s).</summary>
+        public (double F, float Level, float Decay)[] Partials = [];
+        /// <summary>Held pad: frequency, sustain and release in samples (0 for a struck note).</summary>
+        public double PadF;
+        public int Sustain;
+
+        const int Attack = (int)(0.002f * Rate);
+        const int PadAttack = (int)(0.8f * Rate);
+        static readonly double PadFall = Math.Exp(-3.5 / Rate);
+
+        /// <summary>Adds samples j0 .. j0 + out.Length of the note (its own clock) into out.</summary>
+        public void Render(int j0, Span<float> output)
+        {
+            int m = output.Length;
+            if (PadF > 0)
+            {
+                ReadOnlySpan<double> ratio = [0.998, 1.002, 2.001];
+                ReadOnlySpan<double> weight = [1, 1, 0.25];
+                for (int o = 0; o < 3; o++)
+                {
+                    // A phasor started at the stretch's first sample, then turned once per sample.
+                    double st = Math.Tau * PadF * ratio[o] / Rate, cr = Math.Cos(st), sr = Math.Sin(st);
+                    double re = Math.Cos(st * j0), im = Math.Sin(st * j0), w = weight[o] * 0.5;
+                    double tail = j0 > Sustain ? Math.Pow(PadFall, j0 - Sustain) : 1;
+                    for (int i = 0; i < m; i++)
+                    {
+                        int j = j0 + i;
+                        double env = j < PadAttack ? (double)j / PadAttack : j < Sustain ? 1 : (tail *= PadFall);
+                        output[i] += (float)(im * env * env * w);
+                        double nr = re * cr - im * sr;
+                        im = re * sr + im * cr;
+                        re = nr;
+                    }
+                }
+                return;
+            }
+            foreach (var (f, level, decay) in Partials)
+            {
+                int len = (int)(decay * 7 * Rate);
+                int count = Math.Min(m, len - j0);
+                if (count <= 0 || f >= Rate / 2.2) continue;
+                double k = Math.Exp(-1.0 / (decay * Rate)), step = Math.Tau * f / Rate, cr = Math.Cos(step), sr = Math.Sin(step);
+                double amp = level * Math.Pow(k, j0);
+                double c = amp * Math.Cos(step * j0), sn = amp * Math.Sin(step * j0);
+                for (int i = 0; i < count; i++)
+                {
+                    int j = j0 + i;
+                    output[i] += (float)sn * (j < Attack ? (float)j / Attack : 1f);
+                    double nc = (c * cr - sn * sr) * k;
+                    sn = (c * sr + sn * cr) * k;
+                    c = nc;
+                }
+            }
+        }
+    }
+
+    static NoteVoice ToVoice(Note note)
+    {
+        double f = Synth.NoteHz(note.Midi);
+        var v = new NoteVoice
+        {
+            Start = (int)(note.At * Rate),
+            Left = note.Level * MathF.Sqrt(0.5f * (1 - note.Pan)),
+            Right = note.Level * MathF.Sqrt(0.5f * (1 + note.Pan)),
+            Echo = note.Voice is Voice.Marimba or Voice.Bell,
+        };
+        switch (note.Voice)
+        {
+            case Voice.Pad:
+                // Soft, slowly breathing chord tone: two detuned sines and an octave, long attack and release.
+                v.PadF = f;
+                v.Sustain = (int)(note.Length * Rate);
+                v.Length = v.Sustain + (int)(1.2f * Rate);
+                break;
+            case Voice.Bass:
+                v.Partials = [(f, 1, 0.6f), (f * 2, 0.35f, 0.25f), (f * 3, 0.1f, 0.12f)];
+                v.Length = (int)(2.2f * Rate);
+                break;
+            case Voice.Marimba:
+                v.Partials = [(f, 1, 0.3f), (f * 3.9, 0.2f, 0.05f), (f * 9.2, 0.04f, 0.012f)];
+                v.Length = (int)(1.4f * Rate);
+                break;
+            default:
+                v.Partials = [(f, 1, 0.7f), (f * 2, 0.25f, 0.4f), (f * 3, 0.12f, 0.2f), (f * 5.4, 0.05f, 0.08f)];
+                v.Length = (int)((note.Length + 2f) * Rate);
+                break;
+        }
+        return v;
+    }
+
+    static void AddScaled(float[] dst, int at, ReadOnlySpan<float> src, float k)
+    {
+        var d = dst.AsSpan(at, src.Length);
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            int w = System.Numerics.Vector<float>.Count;
+            var vk = new System.Numerics.Vector<float>(k);
+            for (; i <= src.Length - w; i += w)
+                (new System.Numerics.Vector<float>(d[i..]) + new System.Numerics.Vector<float>(src[i..]) * vk).CopyTo(d[i..]);
+        }
+        for (; i < src.Length; i++) d[i] += src[i] * k;
+    }
+
     static void RemoveOffset(float[] stereo)
     {
         double l = 0, r = 0;
         for (int i = 0; i < stereo.Length; i += 2) { l += stereo[i]; r += stereo[i + 1]; }
         float ml = (float)(l / (stereo.Length / 2)), mr = (float)(r / (stereo.Length / 2));
         for (int i = 0; i < stereo.Length; i += 2) { stereo[i] -= ml; stereo[i + 1] -= mr; }
-    }
-
-    static float[] RenderNote(Note note)
-    {
-        float f = Synth.NoteHz(note.Midi);
-        switch (note.Voice)
-        {
-            case Voice.Pad:
-            {
-                // Soft, slowly breathing chord tone: two detuned sines and an octave, long attack and release.
-                float len = note.Length, release = 1.2f;
-                int count = (int)((len + release) * Rate);
-                var b = new float[count];
-                for (int i = 0; i < count; i++)
-                {
-                    float t = (float)i / Rate;
-                    float env = t < 0.8f ? t / 0.8f : t < len ? 1 : MathF.Exp(-(t - len) * 3.5f);
-                    env *= env;
-                    double p = f * (double)i / Rate;
-                    b[i] = (Synth.Sin(p * 0.998) + Synth.Sin(p * 1.002) + 0.25f * Synth.Sin(p * 2.001)) * env * 0.5f;
-                }
-                return b;
-            }
-            case Voice.Bass:
-            {
-                var b = Synth.Buffer(2.2f);
-                Synth.Strike(b, 0, f, 1, (1, 1, 0.6f), (2, 0.35f, 0.25f), (3, 0.1f, 0.12f));
-                return b;
-            }
-            case Voice.Marimba:
-            {
-                var b = Synth.Buffer(1.4f);
-                Synth.Strike(b, 0, f, 1, (1, 1, 0.3f), (3.9f, 0.2f, 0.05f), (9.2f, 0.04f, 0.012f));
-                return b;
-            }
-            default:
-            {
-                var b = Synth.Buffer(note.Length + 2f);
-                Synth.Strike(b, 0, f, 1, (1, 1, 0.7f), (2.0f, 0.25f, 0.4f), (3.0f, 0.12f, 0.2f), (5.4f, 0.05f, 0.08f));
-                return b;
-            }
-        }
     }
 }

@@ -229,9 +229,10 @@ public static class SoundBook
             float env = MathF.Min(1, t / 0.03f) * (t < len ? 1 - 0.25f * t / MathF.Max(len, 0.2f) : MathF.Exp(-(t - len) * 14));
             // A brightness that opens with the attack, like a brass lip.
             float bright = 0.35f + 0.65f * MathF.Exp(-t * 5);
-            float v = 0;
-            for (int h = 1; h <= 6; h++)
-                v += Synth.Sin(f * h * (double)i / Rate) / h * MathF.Pow(bright, h - 1);
+            float v = 0, weight = 1;
+            double phase = f * (double)i / Rate;
+            for (int h = 1; h <= 6; h++, weight *= bright)
+                v += Synth.Sin(phase * h) / h * weight;
             b[s0 + i] += v * env * level;
         }
     }

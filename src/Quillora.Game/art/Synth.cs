@@ -44,20 +44,23 @@ public static class Synth
     public static void Strike(float[] buf, float start, float freq, float level, params (float Ratio, float Level, float Decay)[] partials)
     {
         int s0 = (int)(start * Rate);
-        const float attack = 0.002f;
+        const int attack = (int)(0.002f * Rate);
         foreach (var (ratio, pl, decay) in partials)
         {
             double f = freq * ratio;
             if (f >= Rate / 2.2) continue;
             int len = Math.Min(buf.Length - s0, (int)(decay * 7 * Rate));
-            float k = MathF.Exp(-1f / (decay * Rate));
-            float env = 1;
+            double k = Math.Exp(-1.0 / (decay * Rate));
+            // A rotating phasor: one complex multiply per sample instead of a sine.
+            double step = Math.Tau * f / Rate, cr = Math.Cos(step), sr = Math.Sin(step);
+            double c = level * pl, sn = 0;
             for (int i = 0; i < len; i++)
             {
-                float t = (float)i / Rate;
-                float a = t < attack ? t / attack : 1f;
-                buf[s0 + i] += Sin(f * i / Rate) * env * a * pl * level;
-                env *= k;
+                float a = i < attack ? (float)i / attack : 1f;
+                buf[s0 + i] += (float)sn * a;
+                double nc = (c * cr - sn * sr) * k;
+                sn = (c * sr + sn * cr) * k;
+                c = nc;
             }
         }
     }

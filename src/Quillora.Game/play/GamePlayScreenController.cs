@@ -62,7 +62,7 @@ public class GamePlayScreenController : Component
 
     protected override void OnDestroy()
     {
-        Gdm.activeScreenList.Remove(gameObject);
+        GameDataManager.inst?.activeScreenList.Remove(gameObject);
         if (inst == this) inst = null;
     }
 

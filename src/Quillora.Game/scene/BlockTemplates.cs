@@ -140,7 +140,8 @@ public static class BlockTemplates
         var star = StarObject(b, StarSpot(shape));
         var mark = new SceneObject("RotateImage", b);
         var mt = mark.transform;
-        mt.anchorMin = mt.anchorMax = new Vector2(0.79f, 0.79f);
+        // Over the badge that the turnable picture carries in the corner its track leaves free.
+        mt.anchorMin = mt.anchorMax = MarkSpot(shape);
         mt.sizeDelta = new Vector2(GridManager.cellSize * 0.3f, GridManager.cellSize * 0.3f);
         Ui.Image(mark, "Sprite/Rotate/TurnMark");
         mark.AddComponent<RotateImageRotation>();
@@ -153,6 +154,14 @@ public static class BlockTemplates
         });
         return b;
     }
+
+    static Vector2 MarkSpot(string shape) => shape switch
+    {
+        "BR" => new(0.212f, 0.80f),
+        "TL" => new(0.788f, 0.222f),
+        "TR" => new(0.212f, 0.222f),
+        _ => new(0.788f, 0.80f),
+    };
 
     /// <summary>Where a block's star sits: on its track, halfway along.</summary>
     static Vector2 StarSpot(string shape) => shape switch

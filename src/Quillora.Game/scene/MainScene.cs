@@ -10,7 +10,6 @@ public static class MainScene
     public static Func<string, AudioClip?> ClipSource = _ => null;
 
     static Dictionary<string, AudioClip>? clips;
-    static IReadOnlyList<ArtPicture>? pictures;
 
     /// <summary>Bakes the game's sounds (once) and feeds the sound table from them.</summary>
     public static void Use_Game_Sounds()
@@ -20,14 +19,11 @@ public static class MainScene
         ClipSource = name => bank.TryGetValue(name, out var c) ? c : null;
     }
 
-    /// <summary>Bakes the game's pictures (once) and registers them by path, with the sounds.</summary>
+    /// <summary>Bakes the game's pictures and sounds (once), registers the pictures and feeds the sound table.</summary>
     public static void Use_Game_Media()
     {
-        Use_Game_Sounds();
-        pictures ??= ArtBook.BakeAll();
-        foreach (var p in pictures)
-            if (!Sprites.TryGet(p.Path, out _))
-                Sprites.Register(p.Path, p.Image, new SpriteBorder(p.Left, p.Bottom, p.Right, p.Top));
+        GameMedia.Load();
+        ClipSource = GameMedia.Clip;
     }
 
     public static void Register_Templates()

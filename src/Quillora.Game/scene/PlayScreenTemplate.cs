@@ -74,7 +74,7 @@ public static class PlayScreenTemplate
         var frame = Ui.Node(bg, "BoardFrame", Centre, new Vector2(900, 900));
         Ui.Image(frame, "Sprite/GamePlayScreen/BoardFrame", sliced: true);
         var grid = Ui.Node(bg, "Grid", Centre, new Vector2(900, 900));
-        grid.AddComponent<GridLayoutGroup>(g => g.enabled = false);
+        grid.AddComponent<GridLayoutGroup>(g => { g.enabled = false; g.childAlignment = TextAnchor.MiddleCenter; });
         c.gridRT = grid;
         frame.AddComponent<BoardFrame>(f => f.grid = grid.transform);
 

@@ -1,0 +1,53 @@
+using Quillora.Desktop;
+
+namespace Quillora.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Switches_are_read_with_their_values()
+    {
+        var o = CommandLine.Parse(["--window", "720x1280", "--data-dir=/tmp/q", "--headless", "--frames", "5",
+                                   "--screenshot", "a.png", "--after", "2.5", "--art-sheet", "s.png", "--sound-dump", "snd"]);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("/tmp/q", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.Equal(5, o.Frames);
+        Assert.Equal(("a.png", 2.5f), (o.Screenshot, o.ScreenshotAfter));
+        Assert.Equal(("s.png", "snd"), (o.ArtSheet, o.SoundDump));
+        var d = CommandLine.Parse([]);
+        Assert.Equal((540, 960, false, 0), (d.WindowWidth, d.WindowHeight, d.Headless, d.Frames));
+    }
+
+    [Theory]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--window", "-5x900")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--after", "-1")]
+    [InlineData("--after", "NaN")]
+    [InlineData("--unknown", "x")]
+    [InlineData("--headless=yes", "")]
+    public void Mistakes_are_refused_with_a_message(string sw, string value)
+    {
+        string[] args = value == "" ? [sw] : [sw, value];
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--screenshot"])); // a value is missing
+    }
+
+    [Fact]
+    public void Help_lists_every_switch_and_a_mistake_exits_with_2()
+    {
+        var help = CommandLine.HelpText();
+        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump" })
+            Assert.Contains(s, help);
+        var err = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--no-such-switch"])); }
+        finally { Console.SetError(previous); }
+        Assert.Contains("--no-such-switch", err.ToString());
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Quillora.Desktop;
+using Quillora.Engine;
+
+namespace Quillora.Tests.Desktop;
+
+public sealed class DesktopProgramTests : IDisposable
+{
+    readonly string _tmp = Path.Combine(Path.GetTempPath(), "quillora-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopProgramTests() => Directory.CreateDirectory(_tmp);
+
+    public void Dispose() { try { Directory.Delete(_tmp, true); } catch (IOException) { } }
+
+    static (int Exit, string Out, string Err) RunProgram(string display, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Quillora.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the desktop program did not finish"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [WindowFact]
+    public void The_window_draws_the_main_scene_and_saves_a_screenshot()
+    {
+        string shot = Path.Combine(_tmp, "shot.png");
+        var (exit, output, err) = RunProgram(DisplayServer.Display!, "--window", "360x640", "--data-dir", Path.Combine(_tmp, "data"), "--screenshot", shot, "--after", "0.3");
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
+        Assert.Contains("saved screenshot", output);
+        var pic = RaylibImages.LoadPng(shot);
+        Assert.Equal((360, 640), (pic.Width, pic.Height));
+        // Not blank: many colours, and the bright cream title and orange button are there over the teal.
+        var colours = new HashSet<int>();
+        int bright = 0;
+        for (int i = 0; i < pic.Rgba.Length; i += 4)
+        {
+            colours.Add(pic.Rgba[i] << 16 | pic.Rgba[i + 1] << 8 | pic.Rgba[i + 2]);
+            if (pic.Rgba[i] > 200 && pic.Rgba[i + 1] > 120) bright++;
+        }
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours in the screenshot");
+        Assert.True(bright > 1000, "no bright title, tiles or button on the screenshot");
+    }
+
+    [WindowFact]
+    public void The_window_runs_a_set_number_of_frames_and_exits_cleanly()
+    {
+        var (exit, output, err) = RunProgram(DisplayServer.Display!, "--frames", "20", "--data-dir", Path.Combine(_tmp, "data"));
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
+    }
+
+    [Fact]
+    public void Headless_runs_the_game_with_no_window()
+    {
+        using var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        int exit;
+        try { exit = Program.Main(["--headless", "--frames", "30", "--data-dir", Path.Combine(_tmp, "data")]); }
+        finally { Console.SetOut(previous); }
+        Assert.Equal(0, exit);
+        Assert.Contains("ran 30 frames headless", console.ToString());
+        Assert.True(File.Exists(Path.Combine(_tmp, "data", SqlitePreferencesStore.FileName)));
+    }
+
+    [Fact]
+    public void The_art_sheet_shows_every_picture()
+    {
+        string file = Path.Combine(_tmp, "sheet.png");
+        Assert.Equal(0, Tools.WriteArtSheet(file));
+        var sheet = RaylibImages.LoadPng(file);
+        int cells = (ArtBook.Recipes.Count + 9) / 10;
+        Assert.True(sheet.Height >= cells * 200, $"sheet of {sheet.Height} pixels is too short for {ArtBook.Recipes.Count} pictures");
+    }
+}
