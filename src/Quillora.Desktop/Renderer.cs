@@ -78,9 +78,21 @@ public sealed class Renderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling(); // flat 2D: turned or mirrored quads and fill fans face either way
         Begin();
-        // The backdrop fills the whole window, bars included.
+        // The backdrop fills the bars beside (or above and below) the canvas: copies of the background
+        // at the canvas's own size, side by side, so they run on from the canvas's background.
         if (_atlas.Pictures.TryGetValue(BackdropPath, out var bg))
-            SpriteQuad(bg, new Vector2(width / 2f, height / 2f), new Vector2(width, height), 0, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
+        {
+            var cr = list.CanvasRect;
+            if (cr.width < 1 || cr.height < 1) cr = new Rect(0, 0, width, height);
+            int nx = (int)MathF.Ceiling(cr.x / cr.width) + 1, ny = (int)MathF.Ceiling(cr.y / cr.height) + 1;
+            for (int j = -ny; j <= ny; j++)
+                for (int i = -nx; i <= nx; i++)
+                {
+                    var centre = new Vector2(cr.x + cr.width * (i + 0.5f), cr.y + cr.height * (j + 0.5f));
+                    if (centre.X + cr.width / 2 < 0 || centre.X - cr.width / 2 > width || centre.Y + cr.height / 2 < 0 || centre.Y - cr.height / 2 > height) continue;
+                    SpriteQuad(bg, centre, new Vector2(cr.width, cr.height), 0, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
+                }
+        }
         var runs = list.Runs;
         foreach (ref readonly var c in list.Commands)
         {

@@ -75,13 +75,16 @@ public sealed record TileMaterial(
         ArtColor c;
         if (Stone)
         {
-            float m = ArtNoise.Fbm(u * 3.2f, v * 3.2f, Seed, 4);
-            float speck = ArtNoise.Fbm(u * 30, v * 30, Seed + 5, 2);
-            float fine = ArtNoise.Value(u * 140, v * 140, Seed + 8);
-            c = ArtColor.Lerp(Grain, Light, Math.Clamp((m - 0.3f) * 1.6f, 0, 1));
-            c = ArtColor.Lerp(c, Base, 0.35f);
-            if (speck > 0.7f) c = ArtColor.Lerp(c, Grain.Shade(0.75f), (speck - 0.7f) * 3.5f);
-            c = c.Shade(0.96f + fine * 0.08f);
+            // Cloudy grey with darker blotches, fine grit and a few hairline veins.
+            float m = ArtNoise.Fbm(u * 2.4f, v * 2.4f, Seed, 4);
+            float blot = ArtNoise.Fbm(u * 6f + 3, v * 6f, Seed + 2, 3);
+            float grit = ArtNoise.Value(u * 150, v * 150, Seed + 8);
+            float vein = MathF.Abs(ArtNoise.Fbm(u * 1.6f + 7, v * 1.6f, Seed + 11, 4) - 0.5f);
+            c = ArtColor.Lerp(Grain, Light, Math.Clamp((m - 0.28f) * 1.5f, 0, 1));
+            c = ArtColor.Lerp(c, Base, 0.4f);
+            if (blot > 0.6f) c = ArtColor.Lerp(c, Grain.Shade(0.85f), (blot - 0.6f) * 1.8f);
+            if (vein < 0.018f) c = ArtColor.Lerp(c, Grain.Shade(0.7f), (0.018f - vein) / 0.018f * 0.6f);
+            c = c.Shade(0.95f + grit * 0.1f);
         }
         else
         {

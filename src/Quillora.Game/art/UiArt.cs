@@ -8,20 +8,24 @@ public static class UiArt
 {
     static readonly ArtColor Shadow = new(0.01f, 0.05f, 0.06f, 0.45f);
 
-    /// <summary>The deep teal background with faint diagonal stripes and a soft vignette.</summary>
+    /// <summary>
+    /// The deep teal background with faint diagonal stripes and a soft darkening towards the top and
+    /// bottom. Its width is a whole number of stripes, so copies side by side (the window's side bars)
+    /// run on without a seam.
+    /// </summary>
     public static PixelImage Background()
     {
-        const int w = 270, h = 480;
+        const int w = 272, h = 480, stripe = 16;
         var c = new ArtCanvas(w, h);
         var top = ArtColor.Hex("#12343B");
         var bottom = ArtColor.Hex("#0B2227");
         c.Fill((_, _) => -1, (x, y) =>
         {
             var col = ArtColor.Lerp(top, bottom, y / h);
-            float stripe = ((x + y) / 16f) % 1f;
-            if (stripe < 0.5f) col = ArtColor.Lerp(col, ArtColor.White, 0.04f);
-            float dx = (x - w / 2f) / w, dy = (y - h * 0.42f) / h;
-            return ArtColor.Lerp(col, ArtColor.Hex("#061417"), Math.Clamp((dx * dx + dy * dy) * 1.6f - 0.05f, 0, 0.5f));
+            float phase = ((x + y) / stripe) % 1f;
+            if (phase < 0.5f) col = ArtColor.Lerp(col, ArtColor.White, 0.04f);
+            float dy = (y - h * 0.42f) / h;
+            return ArtColor.Lerp(col, ArtColor.Hex("#061417"), Math.Clamp(dy * dy * 1.4f - 0.02f, 0, 0.35f));
         });
         return c.ToImage();
     }

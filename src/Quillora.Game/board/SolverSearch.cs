@@ -51,6 +51,11 @@ public sealed class SolverSearch
     readonly int[] neighbours; // cell*4 + side
     public bool UseHeuristic = true;
 
+    // scratch of the heuristic, one search per thread
+    readonly byte[] distBuf = new byte[7 * 64];
+    readonly int[] bestBuf = new int[256], headBuf = new int[512], nextBuf = new int[1100], itemBuf = new int[1100];
+    int bound = 250;
+
     // node store
     ulong[] k0 = Array.Empty<ulong>(), k1 = Array.Empty<ulong>(), k2 = Array.Empty<ulong>();
     int[] parent = Array.Empty<int>();
@@ -230,7 +235,7 @@ public sealed class SolverSearch
             int s = t.Serve;
             while (s != 0) { int p = System.Numerics.BitOperations.TrailingZeroCount(s); src[p] |= bit; s &= s - 1; }
         }
-        Span<byte> dist = stackalloc byte[7 * 64];
+        Span<byte> dist = distBuf;
         dist.Fill(255);
         for (int f = 0; f < 7; f++)
         {
@@ -252,14 +257,14 @@ public sealed class SolverSearch
         }
 
         int nodes = cells * 4;
-        Span<int> best = stackalloc int[nodes];
+        Span<int> best = bestBuf.AsSpan(0, nodes);
         best.Fill(Inf);
-        // bucket queue over doubled costs
-        const int B = 512;
-        Span<int> head = stackalloc int[B];
+        // bucket queue over doubled costs; beyond the slide bound nothing matters
+        int B = Math.Min(headBuf.Length, 2 * bound + 3);
+        Span<int> head = headBuf.AsSpan(0, B);
         head.Fill(-1);
-        Span<int> next = stackalloc int[nodes * 4 + 8];
-        Span<int> item = stackalloc int[nodes * 4 + 8];
+        Span<int> next = nextBuf;
+        Span<int> item = itemBuf;
         int used = 0;
 
         int q0 = neighbours[startCell * 4 + startSide];
@@ -321,6 +326,7 @@ public sealed class SolverSearch
     public Outcome Run(int maxSlides = 60, int maxStates = 20_000_000)
     {
         Slides.Clear(); Track.Clear();
+        bound = Math.Min(250, maxSlides);
         Expanded = Generated = 0;
         count = 0;
         table = new int[1 << 16]; tableMask = table.Length - 1;

@@ -19,9 +19,10 @@ public sealed class PlayHost : IDisposable
 
     public static void Boot()
     {
-        if (booted) return;
+        // Other tests load their own settings; the game's packaged ones are put back every time.
         Resources.AddAssembly(typeof(GameDataManager).Assembly);
         Settings.LoadJson(Resources.LoadText("Config/settings.json")!);
+        if (booted) return;
         // Pack titles come with the shipped level files; stand-ins keep these tests independent of them.
         foreach (var mode in Enum.GetValues<GameDataManager.Mode>())
         {
