@@ -94,6 +94,7 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         if (Picture.Contains("Fixed") || GameDataManager.inst!.is_Game_Complete) return;
         dragging = true;
         var pointer = Input.PointerPosition;
+        Finish_Snap();
         // A press always finds the block at rest in its cell; its rest position is taken again here
         // so that a window resized since the last move does not leave it in stale screen positions.
         var rest = transform.position;
@@ -201,15 +202,40 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
                 if (ball.gameObject.IsChildOf(gameObject)) ball.current_BlockNumb = index;
             }
         }
+        // The rest position is the cell's centre at once; the picture eases the last bit of the way.
+        Finish_Snap();
+        var from = transform.anchoredPosition;
         transform.anchoredPosition = Vector2.Zero;
+        snapRest = transform.position;
         Reset_Block();
+        if (from.LengthSquared() > 1f)
+        {
+            transform.anchoredPosition = from;
+            snap = transform.AnchorMoveTo(Vector2.Zero, SnapTime).SetEase(Ease.OutQuad);
+        }
+    }
+
+    public const float SnapTime = 0.08f;
+    Tween? snap;
+    Vector3 snapRest;
+
+    bool Snapping => snap != null && snap.IsActive;
+
+    /// <summary>Where the block rests: its position, or the centre of its cell while it eases there.</summary>
+    Vector3 Rest_Position => Snapping ? snapRest : transform.position;
+
+    /// <summary>Ends a running snap at once, the block centred in its cell.</summary>
+    void Finish_Snap()
+    {
+        if (Snapping) snap!.Kill(complete: true);
+        snap = null;
     }
 
     public void Reset_Block()
     {
         is_Set_Swipe_Direction = false;
         dragging = false;
-        var p = transform.position;
+        var p = Rest_Position;
         xPos = p.X;
         yPos = p.Y;
         startPos = V3(p);
@@ -244,8 +270,8 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
                 }
                 currentParent = index;
             }
-            firstClickPos = V3(transform.position);
-            anchoredPos = transform.anchoredPosition;
+            firstClickPos = V3(Rest_Position);
+            anchoredPos = Snapping ? Vector2.Zero : transform.anchoredPosition;
         }
         gameObject.SetAsFirstSibling();
     }

@@ -17,6 +17,8 @@ public class BoardPlayTests
 
         p.DragBy(0, 0.4f, 0f);
         Assert.Same(block, p.BlockAt(0));
+        Assert.NotEqual(Vector2.Zero, block.transform.anchoredPosition); // easing back
+        p.Host.Advance(BlockController.SnapTime);
         Assert.Equal(Vector2.Zero, block.transform.anchoredPosition);
         Assert.Empty(p.Data.undoMovesList);
         Assert.Equal(0, p.Play.currentMove);
@@ -24,6 +26,7 @@ public class BoardPlayTests
         p.DragBy(0, 0.6f, 0f);
         Assert.Same(block, p.BlockAt(1));
         Assert.Null(p.BlockAt(0));
+        p.Host.Advance(BlockController.SnapTime);
         Assert.Equal(Vector2.Zero, block.transform.anchoredPosition);
         Assert.Equal(1, p.Play.currentMove);
         Assert.Equal("1", p.Play.currentMoveText!.text);
