@@ -213,26 +213,31 @@ public sealed class DesktopHost
         MediaCache.Write(cacheFile, files, new BakedMedia(GameMedia.Pictures, GameMedia.Sounds, fonts));
     }
 
+    static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
+
     int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, Action afterFirstFrame)
     {
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
-        int frames = 0;
+        int frames = 0, drawn = 0;
         bool focused = true, minimised = false, refined = false;
         Vector2 lastMouse = new(float.NaN);
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
-        double lastDraw = double.NegativeInfinity;
+        double lastDraw = double.NegativeInfinity, rateAt = double.NegativeInfinity;
+        int displayRate = 60;
         while (!Raylib.WindowShouldClose())
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool resized = w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y;
             if (resized) scene.SetScreenSize(new Vector2(w, h));
 
+            // Coming to the front or back from the task bar, the window may have lost what it showed.
+            bool exposed = resized;
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; scene.SendApplicationFocus(focused); }
+            if (nowFocused != focused) { focused = nowFocused; exposed = true; scene.SendApplicationFocus(focused); }
             bool nowMinimised = Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised) { minimised = nowMinimised; scene.SendApplicationPause(minimised); }
+            if (nowMinimised != minimised) { minimised = nowMinimised; exposed = true; scene.SendApplicationPause(minimised); }
             if (minimised)
             {
                 // Paused like a phone app in the background: no ticks, just wait for the window to come back.
@@ -279,8 +284,9 @@ public sealed class DesktopHost
             }
             bool shoot = _o.Screenshot != null && scene.GameTime >= _o.ScreenshotAfter;
             long sig = DrawSignature.Of(list);
-            // An unchanged screen is not drawn again (but is refreshed now and then, in case the window was covered).
-            if (sig != lastSignature || resized || shoot || now - lastDraw > 1.0 || FirstFrameMs < 0)
+            // An unchanged screen is not drawn again (a software renderer would spend far more on it than
+            // the tick), but it is refreshed now and then, in case the window was covered.
+            if (sig != lastSignature || exposed || shoot || now - lastDraw > 5.0 || FirstFrameMs < 0)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, w, h);
@@ -288,11 +294,12 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 lastSignature = sig;
                 lastDraw = now;
+                drawn++;
                 if (FirstFrameMs < 0)
                 {
                     FirstFrameMs = _clock.ElapsedMilliseconds;
                     afterFirstFrame();
-                    if (Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1")
+                    if (Timings)
                         Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {_bakeDetail})");
                 }
             }
@@ -300,9 +307,12 @@ public sealed class DesktopHost
 
             if (shoot) return 0;
             if (_o.Frames > 0 && frames >= _o.Frames) break;
+            if (Timings && frames % 600 == 0) Console.WriteLine($"{frames} frames ticked, {drawn} drawn");
 
             // Pace to the frame rate the game asks for, else the display's, sleeping rather than spinning.
-            int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DisplayRate();
+            // The display's rate takes a few trips to the display server, so it is asked again only now and then.
+            if (resized || now - rateAt > 2.0) { displayRate = DisplayRate(); rateAt = now; }
+            int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : displayRate;
             nextFrame = Math.Max(nextFrame + 1.0 / rate, frameClock.Elapsed.TotalSeconds - 0.05);
             double wait = nextFrame - frameClock.Elapsed.TotalSeconds;
             if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
