@@ -184,14 +184,18 @@ public sealed class DesktopHost
             _bakeDetail = $"read back from the cache in {_bakedAt} ms";
             return new Media(cached.Fonts, true, cachedFonts);
         }
-        long mediaAt = 0, fontsAt = 0;
+        long picturesAt = 0, soundsAt = 0, fontsAt = 0;
         FontLocator.FontFiles files = new(null, null);
         FontBank? fonts = null;
+        IReadOnlyList<ArtPicture>? pictures = null;
+        IReadOnlyList<AudioClip>? sounds = null;
         Parallel.Invoke(
-            () => { GameMedia.Load(); mediaAt = _clock.ElapsedMilliseconds; },
+            () => { sounds = SoundBook.BakeAll(); soundsAt = _clock.ElapsedMilliseconds; },
+            () => { pictures = ArtBook.BakeAll(); picturesAt = _clock.ElapsedMilliseconds; },
             () => { files = FontLocator.Find(); fonts = FontBank.Load(files); fontsAt = _clock.ElapsedMilliseconds; });
+        GameMedia.Use(pictures!, sounds!);
         _bakedAt = _clock.ElapsedMilliseconds;
-        _bakeDetail = $"pictures and sounds {mediaAt} ms, glyphs {fontsAt} ms";
+        _bakeDetail = $"pictures and sounds {Math.Max(picturesAt, soundsAt)} ms (pictures {picturesAt} ms, sounds {soundsAt} ms), glyphs {fontsAt} ms";
         return new Media(fonts, false, (files.Regular, files.Bold));
     }
 
