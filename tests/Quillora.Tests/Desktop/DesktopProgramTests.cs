@@ -87,6 +87,21 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_settings_file_is_reported_plainly_and_left_alone()
+    {
+        string data = Path.Combine(_tmp, "data");
+        Directory.CreateDirectory(data);
+        string settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, "{ broken");
+        var (exit, output, err) = RunProgram("", "--headless", "--frames", "3", "--data-dir", data);
+        Assert.True(exit == 1, $"exit {exit}\n{output}\n{err}");
+        Assert.StartsWith("quillora: ", err);
+        Assert.Contains("settings.json", err);
+        Assert.DoesNotContain("Unhandled", err);
+        Assert.Equal("{ broken", File.ReadAllText(settings));
+    }
+
+    [Fact]
     public void Headless_runs_the_game_with_no_window()
     {
         using var console = new StringWriter();
