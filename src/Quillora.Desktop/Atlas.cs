@@ -109,24 +109,37 @@ public sealed class Atlas
 
     static void CopyPicture(PixelImage dst, PixelImage src, int ox, int oy)
     {
+        int w = src.Width, h = src.Height;
+        if (ox - Pad < 0 || oy - Pad < 0 || ox + w + Pad > dst.Width || oy + h + Pad > dst.Height)
+            throw new InvalidOperationException("a picture was placed outside the atlas");
         var d = dst.Rgba;
-        var srcPx = src.Rgba;
-        for (int y = -Pad; y < src.Height + Pad; y++)
+        var s = src.Rgba;
+        int rowBytes = (w + Pad * 2) * 4;
+        for (int y = 0; y < h; y++)
         {
-            int sy = Math.Clamp(y, 0, src.Height - 1), ty = oy + y;
-            if ((uint)ty >= dst.Height) continue;
-            int srow = sy * src.Width * 4, trow = ty * dst.Width * 4;
-            for (int x = -Pad; x < src.Width + Pad; x++)
+            int si = y * w * 4, ti = ((oy + y) * dst.Width + ox) * 4;
+            for (int x = 0; x < w * 4; x += 4)
             {
-                int sx = Math.Clamp(x, 0, src.Width - 1), tx = ox + x;
-                if ((uint)tx >= dst.Width) continue;
-                int s = srow + sx * 4, t = trow + tx * 4;
-                int a = srcPx[s + 3];
-                d[t] = (byte)((srcPx[s] * a + 127) / 255);
-                d[t + 1] = (byte)((srcPx[s + 1] * a + 127) / 255);
-                d[t + 2] = (byte)((srcPx[s + 2] * a + 127) / 255);
-                d[t + 3] = (byte)a;
+                int a = s[si + x + 3];
+                d[ti + x] = (byte)((s[si + x] * a + 127) / 255);
+                d[ti + x + 1] = (byte)((s[si + x + 1] * a + 127) / 255);
+                d[ti + x + 2] = (byte)((s[si + x + 2] * a + 127) / 255);
+                d[ti + x + 3] = (byte)a;
             }
+            // The padding repeats the edge pixels.
+            var row = d.AsSpan(ti - Pad * 4, rowBytes);
+            for (int p = 0; p < Pad; p++)
+            {
+                row.Slice(Pad * 4, 4).CopyTo(row.Slice(p * 4, 4));
+                row.Slice((Pad + w - 1) * 4, 4).CopyTo(row.Slice((Pad + w + p) * 4, 4));
+            }
+        }
+        var first = d.AsSpan((oy * dst.Width + ox - Pad) * 4, rowBytes);
+        var last = d.AsSpan(((oy + h - 1) * dst.Width + ox - Pad) * 4, rowBytes);
+        for (int p = 1; p <= Pad; p++)
+        {
+            first.CopyTo(d.AsSpan(((oy - p) * dst.Width + ox - Pad) * 4, rowBytes));
+            last.CopyTo(d.AsSpan(((oy + h - 1 + p) * dst.Width + ox - Pad) * 4, rowBytes));
         }
     }
 

@@ -42,6 +42,12 @@ public static class Program
             Console.Error.WriteLine($"quillora: {e.Message}");
             return 1;
         }
+        catch (SettingsException e)
+        {
+            // A broken settings.json in the data folder: say where and what, and leave it as it is.
+            Console.Error.WriteLine($"quillora: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The same game with no window and no sound, frames as fast as they run.</summary>
