@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillora;
 
@@ -53,9 +56,10 @@ public sealed class SolverSearch
 
     // heuristic tables: nodes are cell*4 + entry side, the finish reached from the right side is node `finishNode`
     readonly int nodeCount, finishNode, rootNode; // rootNode: -1 the start's exit is the finish, -2 no track possible
-    readonly int[] adjacency; // node*3 + i: (next node << 3) | passage, or -1
-    readonly ulong[] rings;   // cell*ringCount + k: cells at distance k
-    readonly int ringCount;
+    readonly int[] adjacency; // node*3 + i: (next node << 9) | passage*64 + cell, or -1
+    readonly byte[] stepRows, doubleStepRows; // cell*64 + other: distance, and twice it (255 off the board)
+    readonly byte[] passagesOfGroups; // per group mask: the passages whose costs read it
+    readonly byte[] typeInfo;         // per type: passages served, and 64 for a block that stays
     readonly int[] neighbours; // cell*4 + side, -1 off the board
 
     // heuristic scratch, one search per thread
@@ -161,15 +165,22 @@ public sealed class SolverSearch
                 neighbours[c * 4 + s] = q == BlockShapes.NoCell ? -1 : q;
             }
 
-        // distance rings for the nearest-block lookups
-        ringCount = 2 * n - 1;
-        rings = new ulong[cells * ringCount];
+        stepRows = new byte[cells * 64];
+        doubleStepRows = new byte[cells * 64];
+        Array.Fill(stepRows, (byte)255);
+        Array.Fill(doubleStepRows, (byte)255);
         for (int c = 0; c < cells; c++)
             for (int o = 0; o < cells; o++)
             {
                 int d = Math.Abs(c / n - o / n) + Math.Abs(c % n - o % n);
-                rings[c * ringCount + d] |= 1UL << o;
+                stepRows[c * 64 + o] = (byte)d;
+                doubleStepRows[c * 64 + o] = (byte)(2 * d);
             }
+        passagesOfGroups = new byte[1 << Groups];
+        for (int m = 0; m < passagesOfGroups.Length; m++)
+            passagesOfGroups[m] = (byte)((m & 63) | ((m & (1 << PlusGroup)) != 0 ? 3 : 0));
+        typeInfo = new byte[types];
+        for (int t = 0; t < types; t++) typeInfo[t] = (byte)(typeServe[t] | (typeBlocked[t] ? 64 : 0));
 
         // the route graph: from (cell, entry) through a passage to the neighbour's entry
         nodeCount = cells * 4 + 1;
@@ -195,7 +206,7 @@ public sealed class SolverSearch
                         next = finishNode;
                     }
                     else next = q * 4 + entry;
-                    adjacency[(c * 4 + e) * 3 + k++] = (next << 3) | PassageOfSides(e, x);
+                    adjacency[(c * 4 + e) * 3 + k++] = (next << 9) | (PassageOfSides(e, x) * 64 + c);
                 }
             }
         }
@@ -353,82 +364,110 @@ public sealed class SolverSearch
     {
         if (!UseHeuristic) return 0;
         Span<ulong> src = stackalloc ulong[Groups];
+        Span<byte> dist = stackalloc byte[Groups * 64];
+        Span<byte> pass = stackalloc byte[6 * 64];
         Sources(b, src);
-        return Bound(b, src, 250);
-    }
-
-    /// <summary>Distance from a cell to the nearest cell of a set (the cell itself never counts), or Inf.</summary>
-    int Nearest(int c, ulong set)
-    {
-        if (set == 0) return Inf;
-        int at = c * ringCount;
-        for (int k = 1; k < ringCount; k++)
-            if ((rings[at + k] & set) != 0) return k;
-        return Inf;
+        for (int g = 0; g < Groups; g++) FillDistance(g, src[g], dist);
+        PassageRows(63, dist, pass);
+        return Bound(b, pass, 250);
     }
 
     /// <summary>
-    /// The route bound for a board and its source masks, in whole slides, when it is at most cap;
-    /// Inf otherwise. Dial's buckets over half slides (a crossing's straight costs half).
+    /// Half slides from every cell to the nearest block of a group (255 when there is none): two per
+    /// step for a block that serves the passage itself, one for a crossing, which serves two. The
+    /// minimum over the blocks' own distance rows, 64 cells at a time.
     /// </summary>
-    int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<ulong> src, int cap)
+    void FillDistance(int g, ulong set, Span<byte> dist)
+    {
+        var lo = Vector256.Create((byte)255);
+        var hi = lo;
+        var rows = g == PlusGroup ? stepRows : doubleStepRows;
+        for (; set != 0; set &= set - 1)
+        {
+            int at = BitOperations.TrailingZeroCount(set) * 64;
+            lo = Vector256.Min(lo, Vector256.Create<byte>(rows.AsSpan(at, 32)));
+            hi = Vector256.Min(hi, Vector256.Create<byte>(rows.AsSpan(at + 32, 32)));
+        }
+        lo.CopyTo(dist.Slice(g * 64, 32));
+        hi.CopyTo(dist.Slice(g * 64 + 32, 32));
+    }
+
+    /// <summary>Per passage the cost of bringing a serving block to each cell: a straight may also come from a crossing.</summary>
+    static void PassageRows(int which, ReadOnlySpan<byte> dist, Span<byte> pass)
+    {
+        var plus = Vector256.Create<byte>(dist.Slice(PlusGroup * 64, 32));
+        var plus2 = Vector256.Create<byte>(dist.Slice(PlusGroup * 64 + 32, 32));
+        for (int p = 0; p < 6; p++)
+        {
+            if ((which & (1 << p)) == 0) continue;
+            var a = Vector256.Create<byte>(dist.Slice(p * 64, 32));
+            var a2 = Vector256.Create<byte>(dist.Slice(p * 64 + 32, 32));
+            if (p < 2)
+            {
+                a = Vector256.Min(a, plus);
+                a2 = Vector256.Min(a2, plus2);
+            }
+            a.CopyTo(pass.Slice(p * 64, 32));
+            a2.CopyTo(pass.Slice(p * 64 + 32, 32));
+        }
+    }
+
+    /// <summary>
+    /// The route bound for a board and its passage costs, in whole slides, when it is at most cap;
+    /// Inf otherwise. Dial's buckets over half slides: no single cost reaches 32, so 32 buckets go round.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, int cap)
     {
         if (rootNode == -1) return 0;
         if (rootNode == -2) return Inf;
         int capHalf = 2 * cap;
-        var bestL = best;
-        Array.Fill(bestL, ushort.MaxValue);
-        var headL = heads;
-        Array.Fill(headL, -1);
-        var next = nextEntry;
-        var item = itemEntry;
-        var adj = adjacency;
-        int used = 0, pending = 1;
-        bestL[rootNode] = 0;
-        item[0] = rootNode; next[0] = -1; headL[0] = 0; used = 1;
+        Array.Fill(best, ushort.MaxValue);
+        Array.Fill(heads, -1);
+        ref ushort bestR = ref MemoryMarshal.GetArrayDataReference(best);
+        ref int headR = ref MemoryMarshal.GetArrayDataReference(heads);
+        ref int nextR = ref MemoryMarshal.GetArrayDataReference(nextEntry);
+        ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
+        ref int adjR = ref MemoryMarshal.GetArrayDataReference(adjacency);
+        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(typeInfo);
+        ref byte bR = ref MemoryMarshal.GetReference(b);
+        ref byte passR = ref MemoryMarshal.GetReference(pass);
+        int fin = finishNode;
+        int used = 1, pending = 1;
+        Unsafe.Add(ref bestR, rootNode) = 0;
+        itemR = rootNode; nextR = -1; headR = 0;
         for (int d = 0; pending > 0 && d <= capHalf; d++)
         {
-            int slot = d & 31;
-            while (headL[slot] != -1)
+            ref int head = ref Unsafe.Add(ref headR, d & 31);
+            while (head >= 0)
             {
-                int ent = headL[slot];
-                headL[slot] = next[ent];
+                int ent = head;
+                head = Unsafe.Add(ref nextR, ent);
                 pending--;
-                int node = item[ent];
-                if (bestL[node] != d) continue;
-                if (node == finishNode) return (d + 1) >> 1;
-                int c = node >> 2;
-                int t = b[c];
-                int serve = typeServe[t];
-                bool blocked = typeBlocked[t];
-                int at = node * 3;
+                int node = Unsafe.Add(ref itemR, ent);
+                if (Unsafe.Add(ref bestR, node) != d) continue;
+                if (node == fin) return (d + 1) >> 1;
+                int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, node >> 2));
+                ref int edges = ref Unsafe.Add(ref adjR, node * 3);
                 for (int i = 0; i < 3; i++)
                 {
-                    int a = adj[at + i];
+                    int a = Unsafe.Add(ref edges, i);
                     if (a < 0) break;
-                    int p = a & 7;
-                    int w;
-                    if ((serve & (1 << p)) != 0) w = 0;
-                    else if (blocked) continue;
-                    else if (p >= 2)
+                    int nd = d;
+                    if ((info & (1 << ((a >> 6) & 7))) == 0)
                     {
-                        int k = Nearest(c, src[p]);
-                        if (k >= Inf) continue;
-                        w = 2 * k;
+                        if ((info & 64) != 0) continue; // a block that stays serves nothing else
+                        int w = Unsafe.Add(ref passR, a & 511);
+                        if (w == 255) continue;
+                        nd += w;
                     }
-                    else
+                    int nn = a >> 9;
+                    ref ushort bn = ref Unsafe.Add(ref bestR, nn);
+                    if (nd < bn && nd <= capHalf)
                     {
-                        int k1 = Nearest(c, src[p]), k2 = Nearest(c, src[PlusGroup]);
-                        w = Math.Min(k1 >= Inf ? Inf : 2 * k1, k2);
-                        if (w >= Inf) continue;
-                    }
-                    int nd = d + w;
-                    int nn = a >> 3;
-                    if (nd < bestL[nn] && nd <= capHalf)
-                    {
-                        bestL[nn] = (ushort)nd;
-                        int s = nd & 31;
-                        item[used] = nn; next[used] = headL[s]; headL[s] = used++;
+                        bn = (ushort)nd;
+                        ref int h2 = ref Unsafe.Add(ref headR, nd & 31);
+                        Unsafe.Add(ref itemR, used) = nn; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
                         pending++;
                     }
                 }
@@ -457,7 +496,10 @@ public sealed class SolverSearch
         Span<ulong> key = stackalloc ulong[words];
         Span<ulong> child = stackalloc ulong[words];
         Span<ulong> src = stackalloc ulong[Groups];
-        Span<ulong> csrc = stackalloc ulong[Groups];
+        Span<byte> dist = stackalloc byte[Groups * 64];
+        Span<byte> cdist = stackalloc byte[Groups * 64];
+        Span<byte> pass = stackalloc byte[6 * 64];
+        Span<byte> cpass = stackalloc byte[6 * 64];
         Span<int> empties = stackalloc int[cells];
 
         initial.CopyTo(b);
@@ -497,11 +539,17 @@ public sealed class SolverSearch
             if (count >= maxStates) { Result = Outcome.LimitReached; return Result; }
             if (g + 1 > maxSlides) continue;
             keys.AsSpan(id * words, words).CopyTo(key);
-            if (UseHeuristic) Sources(b, src);
+            if (UseHeuristic)
+            {
+                Sources(b, src);
+                for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
+                PassageRows(63, dist, pass);
+            }
             int ne = 0;
             foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
             int hp = hOf[id];
             int g2 = g + 1;
+            int still = -1; // the parent's own bound, shared by every slide of a block that serves nothing
             for (int ei = 0; ei < ne; ei++)
             {
                 int e = empties[ei];
@@ -522,18 +570,28 @@ public sealed class SolverSearch
                     int h;
                     if (found >= 0) h = hOf[found];
                     else if (!UseHeuristic) h = 0;
+                    else if (typeServe[t] == 0)
+                    {
+                        // a free cell and a movable block that serves nothing cost the same, so such a slide changes nothing
+                        if (still < 0) still = Bound(b, pass, maxSlides - g2);
+                        h = still;
+                        if (h >= Inf) continue;
+                    }
                     else
                     {
+                        // the slide moves the sources of the moved block's groups only
                         b[e] = (byte)t; b[q] = 0;
-                        src.CopyTo(csrc);
                         ulong moved = (1UL << q) | (1UL << e);
-                        int gs = typeGroups[t];
-                        while (gs != 0)
+                        int groups = typeGroups[t];
+                        dist.CopyTo(cdist);
+                        for (int gs = groups; gs != 0; gs &= gs - 1)
                         {
-                            csrc[BitOperations.TrailingZeroCount(gs)] ^= moved;
-                            gs &= gs - 1;
+                            int gr = BitOperations.TrailingZeroCount(gs);
+                            FillDistance(gr, src[gr] ^ moved, cdist);
                         }
-                        h = Bound(b, csrc, maxSlides - g2);
+                        pass.CopyTo(cpass);
+                        PassageRows(passagesOfGroups[groups], cdist, cpass);
+                        h = Bound(b, cpass, maxSlides - g2);
                         b[q] = (byte)t; b[e] = 0;
                         if (h >= Inf) continue;
                     }
