@@ -568,6 +568,7 @@ public sealed class SolverSearch
                     int found = Find(child, hash, out int slot);
                     if (found >= 0 && gOf[found] <= g2) continue;
                     int h;
+                    if (hp - 1 > maxSlides - g2) continue; // the parent's bound already rules it out
                     if (found >= 0) h = hOf[found];
                     else if (!UseHeuristic) h = 0;
                     else if (typeServe[t] == 0)
