@@ -5,7 +5,8 @@ namespace Quillora.Benchmarks.Solver;
 /// <summary>
 /// The optimal level solver on two fixed boards: a 5x5 with a turnable and a fixed block (16 slides)
 /// and a 6x6 with crossings (17 slides), both carrying three stars. States per second are printed by
-/// the global clean-up as expanded and generated states over the measured time.
+/// the global clean-up of each benchmark: states expanded (taken off the open list and their slides
+/// tried) and states generated (every slide tried, new or already seen) over the time spent solving.
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBenchmarks
@@ -29,7 +30,7 @@ public class SolverBenchmarks
         "Maple_TL", "Maple_BL", "Maple_TL", "StartUp", "Maple_Plus", "Maple_BR",
     }, rotate: new[] { 1, 8 }, stars: new[] { 1, 8, 15 });
 
-    static long states;
+    static long expanded, generated, solves;
     static readonly System.Diagnostics.Stopwatch clock = new();
 
     [Benchmark]
@@ -38,7 +39,7 @@ public class SolverBenchmarks
         clock.Start();
         var s = LevelSolver.Solve(Board5, true);
         clock.Stop();
-        states += s.StatesGenerated;
+        Count(s);
         return s.SlideCount;
     }
 
@@ -48,15 +49,24 @@ public class SolverBenchmarks
         clock.Start();
         var s = LevelSolver.Solve(Board6, true);
         clock.Stop();
-        states += s.StatesGenerated;
+        Count(s);
         return s.SlideCount;
+    }
+
+    static void Count(LevelSolution s)
+    {
+        expanded += s.StatesExpanded;
+        generated += s.StatesGenerated;
+        solves++;
     }
 
     [GlobalCleanup]
     public void Report()
     {
-        if (clock.Elapsed.TotalSeconds > 0)
-            Console.WriteLine($"// solver: {states / clock.Elapsed.TotalSeconds / 1e6:0.00} million generated states per second on one core");
-        states = 0; clock.Reset();
+        double sec = clock.Elapsed.TotalSeconds;
+        if (sec > 0 && solves > 0)
+            Console.WriteLine($"// solver: {solves} solves, {expanded / solves} states expanded and {generated / solves} generated per solve, " +
+                $"{sec * 1e3 / solves:0.00} ms per solve; {expanded / sec / 1e6:0.00} million expanded and {generated / sec / 1e6:0.00} million generated states per second on one core");
+        expanded = generated = solves = 0; clock.Reset();
     }
 }

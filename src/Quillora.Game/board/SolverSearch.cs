@@ -1,26 +1,30 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Quillora;
 
 /// <summary>
 /// The optimal search behind the level solver. A board state is the block type of every cell;
 /// turnable blocks are folded into "any corner" and "any straight" so that free turns never
-/// make a new state. A*, with Zobrist hashing and full keys, finds the fewest slides to a
-/// state whose track is complete (and, when asked, passes every star). The heuristic is a lower
-/// bound: over every candidate route from the start to the finish, the sum for each cell of the
-/// distance from the nearest block that could serve that cell's bend (a crossing counts half
-/// per straight, since one block serves two). It never overestimates, so the answer is optimal.
+/// make a new state. A* finds the fewest slides to a state whose track is complete (and, when
+/// asked, passes every star). The heuristic is a lower bound: over every candidate route from the
+/// start to the finish, the sum for each cell of the distance from the nearest block that could
+/// serve that cell's bend (a crossing counts half per straight, since one block serves two). It
+/// never overestimates, so the answer is optimal.
+///
+/// States are kept packed: only the cells that can ever change (free cells and the cells of
+/// movable blocks) are stored, a few bits each, in a flat array of words, and found again through
+/// an open-addressing table of hashes with a full compare of the words. A slide changes two
+/// fields of the packed key and two bits of each source mask the heuristic reads, so children
+/// are made without decoding or allocating anything.
 /// </summary>
 public sealed class SolverSearch
 {
     public enum Outcome { Solved, NoSolution, LimitReached }
 
-    struct TypeInfo
-    {
-        public ushort Exits;
-        public bool Movable, Plus, Star;
-        public byte Serve;
-    }
-
-    // passages: 0 H, 1 V, 2 BL, 3 BR, 4 TL, 5 TR
+    // passages: 0 H, 1 V, 2 BL, 3 BR, 4 TL, 5 TR; group 6 collects the movable crossings
     static readonly (int A, int B)[] PassageSides =
     {
         (BlockShapes.Left, BlockShapes.Right), (BlockShapes.Up, BlockShapes.Down),
@@ -28,42 +32,53 @@ public sealed class SolverSearch
         (BlockShapes.Up, BlockShapes.Left), (BlockShapes.Up, BlockShapes.Right),
     };
 
-    static readonly int[,] PassageOf = BuildPassages();
-
-    static int[,] BuildPassages()
-    {
-        var t = new int[4, 4];
-        for (int a = 0; a < 4; a++) for (int b = 0; b < 4; b++) t[a, b] = -1;
-        for (int p = 0; p < 6; p++)
-        {
-            var (a, b) = PassageSides[p];
-            t[a, b] = p; t[b, a] = p;
-        }
-        return t;
-    }
+    const int Groups = 7, PlusGroup = 6;
+    const int Inf = 1 << 20;
+    const int Target = -1;
 
     readonly int n, cells;
-    readonly TypeInfo[] types;
-    readonly byte[] initial;
     readonly int startCell, startSide, finishCell, finishSide, requiredStars;
-    readonly ulong boardMask, notLeftCol, notRightCol;
-    readonly ulong[] zobrist;
-    readonly int[] neighbours; // cell*4 + side
     public bool UseHeuristic = true;
 
-    // scratch of the heuristic, one search per thread
-    readonly byte[] distBuf = new byte[7 * 64];
-    readonly int[] bestBuf = new int[256], headBuf = new int[512], nextBuf = new int[1100], itemBuf = new int[1100];
-    int bound = 250;
+    // per block type (0 is the free cell)
+    readonly ushort[] typeExits;
+    readonly byte[] typeServe, typeGroups;
+    readonly bool[] typeMovable, typeBlocked, typePlus, typeStar;
+
+    readonly byte[] initial;
+
+    // packed key: cell -> word and shift, or word -1 for a cell that never changes
+    readonly int bits, words;
+    readonly ulong fieldMask;
+    readonly sbyte[] wordOf;
+    readonly byte[] shiftOf;
+    readonly int[] mobile;
+
+    // heuristic tables: nodes are cell*4 + entry side, the finish reached from the right side is node `finishNode`
+    readonly int nodeCount, finishNode, rootNode; // rootNode: -1 the start's exit is the finish, -2 no track possible
+    readonly int[] adjacency; // node*3 + i: (next node << 9) | passage*64 + cell, or -1
+    readonly byte[] stepRows, doubleStepRows; // cell*64 + other: distance, and twice it (255 off the board)
+    readonly byte[] passagesOfGroups; // per group mask: the passages whose costs read it
+    readonly byte[] typeInfo;         // per type: passages served, and 64 for a block that stays
+    readonly int[] neighbours; // cell*4 + side, -1 off the board
+
+    // heuristic scratch, one search per thread
+    readonly ushort[] best;
+    readonly int[] heads = new int[32];
+    readonly int[] nextEntry, itemEntry;
 
     // node store
-    ulong[] k0 = Array.Empty<ulong>(), k1 = Array.Empty<ulong>(), k2 = Array.Empty<ulong>();
+    ulong[] keys = Array.Empty<ulong>();
     int[] parent = Array.Empty<int>();
     short[] moveOf = Array.Empty<short>();
     byte[] gOf = Array.Empty<byte>(), hOf = Array.Empty<byte>(), expanded = Array.Empty<byte>();
     int count;
-    int[] table = Array.Empty<int>();
+    ulong[] table = Array.Empty<ulong>(); // (hash high bits << 32) | (id + 1), 0 free
     int tableMask;
+
+    // open list: a stack per f, the lowest f first
+    int[][] open = Array.Empty<int[]>();
+    int[] openCount = Array.Empty<int>();
 
     public long Expanded, Generated;
     public Outcome Result;
@@ -82,7 +97,12 @@ public sealed class SolverSearch
         if (cells > 64) throw new ArgumentException("boards up to 8x8");
         this.startCell = startCell; this.startSide = startSide; this.finishCell = finishCell; this.finishSide = finishSide;
         this.requiredStars = requiredStars;
-        var list = new List<TypeInfo> { new TypeInfo() };
+
+        var exitsL = new List<ushort> { 0 };
+        var movableL = new List<bool> { false };
+        var plusL = new List<bool> { false };
+        var starL = new List<bool> { false };
+        var specialL = new List<bool> { false };
         var ids = new Dictionary<(ushort, bool, bool, bool, int), byte>();
         initial = new byte[cells];
         for (int c = 0; c < cells; c++)
@@ -92,111 +112,217 @@ public sealed class SolverSearch
             var key = (exitsPerCell[c], movable[c], plus[c], star[c], special);
             if (!ids.TryGetValue(key, out byte id))
             {
-                var ti = new TypeInfo { Exits = exitsPerCell[c], Movable = movable[c], Plus = plus[c], Star = star[c] };
-                for (int p = 0; p < 6; p++)
-                {
-                    var (a, b) = PassageSides[p];
-                    if (((ti.Exits >> (4 * a)) & (1 << b)) != 0) ti.Serve |= (byte)(1 << p);
-                }
-                if (list.Count >= 32) throw new ArgumentException("too many different blocks on one board (at most 31)");
-                id = (byte)list.Count;
-                list.Add(ti);
+                if (exitsL.Count >= 32) throw new ArgumentException("too many different blocks on one board (at most 31)");
+                id = (byte)exitsL.Count;
+                exitsL.Add(exitsPerCell[c]); movableL.Add(movable[c] && special == 0); plusL.Add(plus[c]); starL.Add(star[c]);
+                specialL.Add(special != 0);
                 ids[key] = id;
             }
             initial[c] = id;
         }
-        types = list.ToArray();
-        boardMask = cells == 64 ? ulong.MaxValue : (1UL << cells) - 1;
+        int types = exitsL.Count;
+        typeExits = exitsL.ToArray();
+        typeMovable = movableL.ToArray();
+        typePlus = plusL.ToArray();
+        typeStar = starL.ToArray();
+        typeServe = new byte[types];
+        typeGroups = new byte[types];
+        typeBlocked = new bool[types];
+        for (int t = 1; t < types; t++)
+        {
+            for (int p = 0; p < 6; p++)
+            {
+                var (a, b) = PassageSides[p];
+                if (((typeExits[t] >> (4 * a)) & (1 << b)) != 0) typeServe[t] |= (byte)(1 << p);
+            }
+            typeBlocked[t] = !typeMovable[t];
+            if (typeMovable[t]) typeGroups[t] = typePlus[t] ? (byte)(1 << PlusGroup) : typeServe[t];
+        }
+
+        // cells that can change: free ones and those of movable blocks
+        var mob = new List<int>();
+        for (int c = 0; c < cells; c++) if (initial[c] == 0 || typeMovable[initial[c]]) mob.Add(c);
+        mobile = mob.ToArray();
+        bits = 1;
+        while ((1 << bits) < types) bits++;
+        int perWord = 64 / bits;
+        words = Math.Max(1, (mobile.Length + perWord - 1) / perWord);
+        fieldMask = (1UL << bits) - 1;
+        wordOf = new sbyte[cells];
+        shiftOf = new byte[cells];
+        Array.Fill(wordOf, (sbyte)-1);
+        for (int i = 0; i < mobile.Length; i++)
+        {
+            wordOf[mobile[i]] = (sbyte)(i / perWord);
+            shiftOf[mobile[i]] = (byte)(i % perWord * bits);
+        }
+
+        neighbours = new int[cells * 4];
+        for (int c = 0; c < cells; c++)
+            for (int s = 0; s < 4; s++)
+            {
+                int q = BlockShapes.Neighbour(c, s, n);
+                neighbours[c * 4 + s] = q == BlockShapes.NoCell ? -1 : q;
+            }
+
+        stepRows = new byte[cells * 64];
+        doubleStepRows = new byte[cells * 64];
+        Array.Fill(stepRows, (byte)255);
+        Array.Fill(doubleStepRows, (byte)255);
+        for (int c = 0; c < cells; c++)
+            for (int o = 0; o < cells; o++)
+            {
+                int d = Math.Abs(c / n - o / n) + Math.Abs(c % n - o % n);
+                stepRows[c * 64 + o] = (byte)d;
+                doubleStepRows[c * 64 + o] = (byte)(2 * d);
+            }
+        passagesOfGroups = new byte[1 << Groups];
+        for (int m = 0; m < passagesOfGroups.Length; m++)
+            passagesOfGroups[m] = (byte)((m & 63) | ((m & (1 << PlusGroup)) != 0 ? 3 : 0));
+        typeInfo = new byte[types];
+        for (int t = 0; t < types; t++) typeInfo[t] = (byte)(typeServe[t] | (typeBlocked[t] ? 64 : 0));
+
+        // the route graph: from (cell, entry) through a passage to the neighbour's entry
+        nodeCount = cells * 4 + 1;
+        finishNode = cells * 4;
+        adjacency = new int[nodeCount * 3];
+        Array.Fill(adjacency, -1);
         for (int c = 0; c < cells; c++)
         {
-            if (c % n != 0) notLeftCol |= 1UL << c;
-            if (c % n != n - 1) notRightCol |= 1UL << c;
+            if (c == startCell || c == finishCell) continue;
+            for (int e = 0; e < 4; e++)
+            {
+                int k = 0;
+                for (int x = 0; x < 4; x++)
+                {
+                    if (x == e) continue;
+                    int q = neighbours[c * 4 + x];
+                    if (q < 0 || q == startCell) continue;
+                    int entry = BlockShapes.Opposite(x);
+                    int next;
+                    if (q == finishCell)
+                    {
+                        if (entry != finishSide) continue;
+                        next = finishNode;
+                    }
+                    else next = q * 4 + entry;
+                    adjacency[(c * 4 + e) * 3 + k++] = (next << 9) | (PassageOfSides(e, x) * 64 + c);
+                }
+            }
         }
-        var rng = new Random(12345);
-        zobrist = new ulong[cells * 32];
-        for (int i = 0; i < zobrist.Length; i++) zobrist[i] = (ulong)rng.NextInt64() ^ ((ulong)rng.NextInt64() << 1);
-        for (int c = 0; c < cells; c++) zobrist[c * 32] = 0;
-        neighbours = new int[cells * 4];
-        for (int c = 0; c < cells; c++) for (int s = 0; s < 4; s++) neighbours[c * 4 + s] = BlockShapes.Neighbour(c, s, n);
+        int q0 = startSide is >= 0 and < 4 ? neighbours[startCell * 4 + startSide] : -1;
+        if (q0 < 0 || q0 == startCell) rootNode = -2;
+        else if (q0 == finishCell) rootNode = finishSide == BlockShapes.Opposite(startSide) ? -1 : -2;
+        else rootNode = q0 * 4 + BlockShapes.Opposite(startSide);
+
+        best = new ushort[nodeCount];
+        // every push answers a settled node's relaxation: at most three per node, and the root
+        nextEntry = new int[nodeCount * 3 + 1];
+        itemEntry = new int[nodeCount * 3 + 1];
     }
 
-    static void Encode(ReadOnlySpan<byte> b, out ulong a0, out ulong a1, out ulong a2)
+    static int PassageOfSides(int a, int b)
     {
-        a0 = a1 = a2 = 0;
-        for (int c = 0; c < b.Length; c++)
+        for (int p = 0; p < 6; p++)
+            if ((PassageSides[p].A == a && PassageSides[p].B == b) || (PassageSides[p].A == b && PassageSides[p].B == a)) return p;
+        throw new ArgumentException("no passage joins a side to itself");
+    }
+
+    // ---- packed keys and the table ----
+
+    void Pack(ReadOnlySpan<byte> b, Span<ulong> key)
+    {
+        key.Clear();
+        foreach (int c in mobile) key[wordOf[c]] |= (ulong)b[c] << shiftOf[c];
+    }
+
+    void Unpack(int id, Span<byte> b)
+    {
+        initial.CopyTo(b);
+        int at = id * words;
+        foreach (int c in mobile) b[c] = (byte)((keys[at + wordOf[c]] >> shiftOf[c]) & fieldMask);
+    }
+
+    static ulong HashOf(ReadOnlySpan<ulong> key)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL;
+        for (int i = 0; i < key.Length; i++)
         {
-            int bit = c * 5;
-            ulong v = b[c];
-            int w = bit >> 6, o = bit & 63;
-            if (w == 0) { a0 |= v << o; if (o > 59) a1 |= v >> (64 - o); }
-            else if (w == 1) { a1 |= v << o; if (o > 59) a2 |= v >> (64 - o); }
-            else a2 |= v << o;
+            h = (h ^ key[i]) * 0xFF51AFD7ED558CCDUL;
+            h ^= h >> 29;
         }
+        return h * 0xC4CEB9FE1A85EC53UL;
     }
 
-    static void Decode(ulong a0, ulong a1, ulong a2, Span<byte> b)
+    /// <summary>The node with this key, or -1 and the free slot where it goes.</summary>
+    int Find(ReadOnlySpan<ulong> key, ulong hash, out int slot)
     {
-        for (int c = 0; c < b.Length; c++)
-        {
-            int bit = c * 5;
-            int w = bit >> 6, o = bit & 63;
-            ulong lo = w == 0 ? a0 : w == 1 ? a1 : a2;
-            ulong v = lo >> o;
-            if (o > 59) v |= (w == 0 ? a1 : a2) << (64 - o);
-            b[c] = (byte)(v & 31);
-        }
-    }
-
-    ulong Hash(ReadOnlySpan<byte> b)
-    {
-        ulong h = 0;
-        for (int c = 0; c < b.Length; c++) h ^= zobrist[c * 32 + b[c]];
-        return h;
-    }
-
-    int Find(ulong hash, ulong a0, ulong a1, ulong a2, out int slot)
-    {
-        int i = (int)(hash >> 20) & tableMask;
+        ulong tag = hash & 0xFFFFFFFF00000000UL;
+        int i = (int)hash & tableMask;
+        var t = table;
         while (true)
         {
-            int v = table[i];
+            ulong v = t[i];
             if (v == 0) { slot = i; return -1; }
-            int id = v - 1;
-            if (k0[id] == a0 && k1[id] == a1 && k2[id] == a2) { slot = i; return id; }
+            if ((v & 0xFFFFFFFF00000000UL) == tag)
+            {
+                int id = (int)(uint)v - 1;
+                if (keys.AsSpan(id * words, words).SequenceEqual(key)) { slot = i; return id; }
+            }
             i = (i + 1) & tableMask;
         }
     }
 
-    int AddNode(int slot, ulong a0, ulong a1, ulong a2, int par, short mv, int g, int h)
+    int AddNode(int slot, ulong hash, ReadOnlySpan<ulong> key, int par, short mv, int g, int h)
     {
-        if (count == k0.Length)
+        if (count == parent.Length)
         {
             int cap = Math.Max(1024, count * 2);
-            Array.Resize(ref k0, cap); Array.Resize(ref k1, cap); Array.Resize(ref k2, cap);
+            Array.Resize(ref keys, cap * words);
             Array.Resize(ref parent, cap); Array.Resize(ref moveOf, cap);
             Array.Resize(ref gOf, cap); Array.Resize(ref hOf, cap); Array.Resize(ref expanded, cap);
         }
         int id = count++;
-        k0[id] = a0; k1[id] = a1; k2[id] = a2; parent[id] = par; moveOf[id] = mv;
+        key.CopyTo(keys.AsSpan(id * words, words));
+        parent[id] = par; moveOf[id] = mv;
         gOf[id] = (byte)g; hOf[id] = (byte)h; expanded[id] = 255;
-        table[slot] = id + 1;
+        table[slot] = (hash & 0xFFFFFFFF00000000UL) | (uint)(id + 1);
+        if (count * 2 > table.Length) GrowTable();
         return id;
     }
 
     void GrowTable()
     {
         int size = table.Length * 2;
-        table = new int[size];
-        tableMask = size - 1;
-        Span<byte> b = stackalloc byte[cells];
+        var t = new ulong[size];
+        int mask = size - 1;
         for (int id = 0; id < count; id++)
         {
-            Decode(k0[id], k1[id], k2[id], b);
-            int i = (int)(Hash(b) >> 20) & tableMask;
-            while (table[i] != 0) i = (i + 1) & tableMask;
-            table[i] = id + 1;
+            ulong hash = HashOf(keys.AsSpan(id * words, words));
+            int i = (int)hash & mask;
+            while (t[i] != 0) i = (i + 1) & mask;
+            t[i] = (hash & 0xFFFFFFFF00000000UL) | (uint)(id + 1);
         }
+        table = t;
+        tableMask = mask;
     }
+
+    // ---- open list ----
+
+    void Push(int f, int id)
+    {
+        var stack = open[f];
+        int k = openCount[f];
+        if (k == stack.Length)
+        {
+            Array.Resize(ref stack, Math.Max(64, k * 2));
+            open[f] = stack;
+        }
+        stack[k] = id;
+        openCount[f] = k + 1;
+    }
+
+    // ---- goal and heuristic ----
 
     /// <summary>Whether the board's track is complete; fills path (packed steps) and returns its length, or -1.</summary>
     public int Goal(ReadOnlySpan<byte> b, Span<int> path)
@@ -205,10 +331,10 @@ public sealed class SolverSearch
         ulong plus = 0, stars = 0;
         for (int c = 0; c < cells; c++)
         {
-            ref readonly var t = ref types[b[c]];
-            exits[c] = (c == startCell || c == finishCell) ? (ushort)0 : t.Exits;
-            if (t.Plus) plus |= 1UL << c;
-            if (t.Star) stars |= 1UL << c;
+            int t = b[c];
+            exits[c] = (c == startCell || c == finishCell) ? (ushort)0 : typeExits[t];
+            if (typePlus[t]) plus |= 1UL << c;
+            if (typeStar[t]) stars |= 1UL << c;
         }
         var g = new TrackWalk.Grid
         {
@@ -218,100 +344,131 @@ public sealed class SolverSearch
         return TrackWalk.WalkFrom(ref g, BlockShapes.NoCell, 0, requiredStars, path);
     }
 
-    const int Inf = 1 << 20;
+    void Sources(ReadOnlySpan<byte> b, Span<ulong> src)
+    {
+        src.Clear();
+        foreach (int c in mobile)
+        {
+            int gs = typeGroups[b[c]];
+            while (gs != 0)
+            {
+                int p = BitOperations.TrailingZeroCount(gs);
+                src[p] |= 1UL << c;
+                gs &= gs - 1;
+            }
+        }
+    }
 
-    /// <summary>The lower bound on the slides still needed (in whole slides), or Inf when no track can ever be made.</summary>
+    /// <summary>The lower bound on the slides still needed (in whole slides), or a large number when no track can ever be made.</summary>
     public int Heuristic(ReadOnlySpan<byte> b)
     {
         if (!UseHeuristic) return 0;
-        // sources per passage: 0..5 from non-crossing blocks, 6 from crossings
-        Span<ulong> src = stackalloc ulong[7];
-        for (int c = 0; c < cells; c++)
+        Span<ulong> src = stackalloc ulong[Groups];
+        Span<byte> dist = stackalloc byte[Groups * 64];
+        Span<byte> pass = stackalloc byte[6 * 64];
+        Sources(b, src);
+        for (int g = 0; g < Groups; g++) FillDistance(g, src[g], dist);
+        PassageRows(63, dist, pass);
+        return Bound(b, pass, 250);
+    }
+
+    /// <summary>
+    /// Half slides from every cell to the nearest block of a group (255 when there is none): two per
+    /// step for a block that serves the passage itself, one for a crossing, which serves two. The
+    /// minimum over the blocks' own distance rows, 64 cells at a time.
+    /// </summary>
+    void FillDistance(int g, ulong set, Span<byte> dist)
+    {
+        var lo = Vector256.Create((byte)255);
+        var hi = lo;
+        var rows = g == PlusGroup ? stepRows : doubleStepRows;
+        for (; set != 0; set &= set - 1)
         {
-            ref readonly var t = ref types[b[c]];
-            if (!t.Movable) continue;
-            ulong bit = 1UL << c;
-            if (t.Plus) { src[6] |= bit; continue; }
-            int s = t.Serve;
-            while (s != 0) { int p = System.Numerics.BitOperations.TrailingZeroCount(s); src[p] |= bit; s &= s - 1; }
+            int at = BitOperations.TrailingZeroCount(set) * 64;
+            lo = Vector256.Min(lo, Vector256.Create<byte>(rows.AsSpan(at, 32)));
+            hi = Vector256.Min(hi, Vector256.Create<byte>(rows.AsSpan(at + 32, 32)));
         }
-        Span<byte> dist = distBuf;
-        dist.Fill(255);
-        for (int f = 0; f < 7; f++)
+        lo.CopyTo(dist.Slice(g * 64, 32));
+        hi.CopyTo(dist.Slice(g * 64 + 32, 32));
+    }
+
+    /// <summary>Per passage the cost of bringing a serving block to each cell: a straight may also come from a crossing.</summary>
+    static void PassageRows(int which, ReadOnlySpan<byte> dist, Span<byte> pass)
+    {
+        var plus = Vector256.Create<byte>(dist.Slice(PlusGroup * 64, 32));
+        var plus2 = Vector256.Create<byte>(dist.Slice(PlusGroup * 64 + 32, 32));
+        for (int p = 0; p < 6; p++)
         {
-            ulong layer = src[f], done = 0;
-            int k = 0;
-            while (layer != done && k < 2 * n)
+            if ((which & (1 << p)) == 0) continue;
+            var a = Vector256.Create<byte>(dist.Slice(p * 64, 32));
+            var a2 = Vector256.Create<byte>(dist.Slice(p * 64 + 32, 32));
+            if (p < 2)
             {
-                ulong fresh = layer & ~done;
-                while (fresh != 0)
-                {
-                    int c = System.Numerics.BitOperations.TrailingZeroCount(fresh);
-                    dist[f * 64 + c] = (byte)k;
-                    fresh &= fresh - 1;
-                }
-                done = layer;
-                layer = (layer | (layer << n) | (layer >> n) | ((layer & notRightCol) << 1) | ((layer & notLeftCol) >> 1)) & boardMask;
-                k++;
+                a = Vector256.Min(a, plus);
+                a2 = Vector256.Min(a2, plus2);
             }
+            a.CopyTo(pass.Slice(p * 64, 32));
+            a2.CopyTo(pass.Slice(p * 64 + 32, 32));
         }
+    }
 
-        int nodes = cells * 4;
-        Span<int> best = bestBuf.AsSpan(0, nodes);
-        best.Fill(Inf);
-        // bucket queue over doubled costs; beyond the slide bound nothing matters
-        int B = Math.Min(headBuf.Length, 2 * bound + 3);
-        Span<int> head = headBuf.AsSpan(0, B);
-        head.Fill(-1);
-        Span<int> next = nextBuf;
-        Span<int> item = itemBuf;
-        int used = 0;
-
-        int q0 = neighbours[startCell * 4 + startSide];
-        if (q0 == BlockShapes.NoCell) return Inf;
-        int e0 = BlockShapes.Opposite(startSide);
-        if (q0 == finishCell) return finishSide == e0 ? 0 : Inf;
-        int n0 = q0 * 4 + e0;
-        best[n0] = 0;
-        item[used] = n0; next[used] = head[0]; head[0] = used++;
-        for (int d = 0; d < B; d++)
+    /// <summary>
+    /// The route bound for a board and its passage costs, in whole slides, when it is at most cap;
+    /// Inf otherwise. Dial's buckets over half slides: no single cost reaches 32, so 32 buckets go round.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, int cap)
+    {
+        if (rootNode == -1) return 0;
+        if (rootNode == -2) return Inf;
+        int capHalf = 2 * cap;
+        Array.Fill(best, ushort.MaxValue);
+        Array.Fill(heads, -1);
+        ref ushort bestR = ref MemoryMarshal.GetArrayDataReference(best);
+        ref int headR = ref MemoryMarshal.GetArrayDataReference(heads);
+        ref int nextR = ref MemoryMarshal.GetArrayDataReference(nextEntry);
+        ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
+        ref int adjR = ref MemoryMarshal.GetArrayDataReference(adjacency);
+        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(typeInfo);
+        ref byte bR = ref MemoryMarshal.GetReference(b);
+        ref byte passR = ref MemoryMarshal.GetReference(pass);
+        int fin = finishNode;
+        int used = 1, pending = 1;
+        Unsafe.Add(ref bestR, rootNode) = 0;
+        itemR = rootNode; nextR = -1; headR = 0;
+        for (int d = 0; pending > 0 && d <= capHalf; d++)
         {
-            while (head[d] != -1)
+            ref int head = ref Unsafe.Add(ref headR, d & 31);
+            while (head >= 0)
             {
-                int ent = head[d];
-                head[d] = next[ent];
-                int node = item[ent];
-                if (best[node] != d) continue;
-                int c = node >> 2, e = node & 3;
-                if (c == finishCell)
+                int ent = head;
+                head = Unsafe.Add(ref nextR, ent);
+                pending--;
+                int node = Unsafe.Add(ref itemR, ent);
+                if (Unsafe.Add(ref bestR, node) != d) continue;
+                if (node == fin) return (d + 1) >> 1;
+                int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, node >> 2));
+                ref int edges = ref Unsafe.Add(ref adjR, node * 3);
+                for (int i = 0; i < 3; i++)
                 {
-                    if (e == finishSide) return (d + 1) >> 1;
-                    continue;
-                }
-                if (c == startCell) continue;
-                ref readonly var t = ref types[b[c]];
-                for (int x = 0; x < 4; x++)
-                {
-                    if (x == e) continue;
-                    int q = neighbours[c * 4 + x];
-                    if (q == BlockShapes.NoCell) continue;
-                    int p = PassageOf[e, x];
-                    int w;
-                    if ((t.Serve & (1 << p)) != 0) w = 0;
-                    else if (!t.Movable && b[c] != 0) continue;
-                    else if (p >= 2) { int dd = dist[p * 64 + c]; if (dd == 255) continue; w = 2 * dd; }
-                    else
+                    int a = Unsafe.Add(ref edges, i);
+                    if (a < 0) break;
+                    int nd = d;
+                    if ((info & (1 << ((a >> 6) & 7))) == 0)
                     {
-                        int d1 = dist[p * 64 + c], d2 = dist[6 * 64 + c];
-                        w = Math.Min(d1 == 255 ? Inf : 2 * d1, d2 == 255 ? Inf : d2);
-                        if (w >= Inf) continue;
+                        if ((info & 64) != 0) continue; // a block that stays serves nothing else
+                        int w = Unsafe.Add(ref passR, a & 511);
+                        if (w == 255) continue;
+                        nd += w;
                     }
-                    int nd = d + w;
-                    int nn = q * 4 + BlockShapes.Opposite(x);
-                    if (nd < best[nn] && nd < B && used < item.Length)
+                    int nn = a >> 9;
+                    ref ushort bn = ref Unsafe.Add(ref bestR, nn);
+                    if (nd < bn && nd <= capHalf)
                     {
-                        best[nn] = nd;
-                        item[used] = nn; next[used] = head[nd]; head[nd] = used++;
+                        bn = (ushort)nd;
+                        ref int h2 = ref Unsafe.Add(ref headR, nd & 31);
+                        Unsafe.Add(ref itemR, used) = nn; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
+                        pending++;
                     }
                 }
             }
@@ -326,89 +483,128 @@ public sealed class SolverSearch
     public Outcome Run(int maxSlides = 60, int maxStates = 20_000_000)
     {
         Slides.Clear(); Track.Clear();
-        bound = Math.Min(250, maxSlides);
+        maxSlides = Math.Clamp(maxSlides, 0, 250);
         Expanded = Generated = 0;
         count = 0;
-        table = new int[1 << 16]; tableMask = table.Length - 1;
+        table = new ulong[1 << 12]; tableMask = table.Length - 1;
+        open = new int[maxSlides + 1][];
+        for (int i = 0; i < open.Length; i++) open[i] = Array.Empty<int>();
+        openCount = new int[open.Length];
+
         Span<byte> b = stackalloc byte[cells];
         Span<int> path = stackalloc int[cells + 1];
+        Span<ulong> key = stackalloc ulong[words];
+        Span<ulong> child = stackalloc ulong[words];
+        Span<ulong> src = stackalloc ulong[Groups];
+        Span<byte> dist = stackalloc byte[Groups * 64];
+        Span<byte> cdist = stackalloc byte[Groups * 64];
+        Span<byte> pass = stackalloc byte[6 * 64];
+        Span<byte> cpass = stackalloc byte[6 * 64];
+        Span<int> empties = stackalloc int[cells];
+
         initial.CopyTo(b);
-        Encode(b, out ulong a0, out ulong a1, out ulong a2);
-        int h0 = Heuristic(b);
+        int h0 = UseHeuristic ? Heuristic(b) : 0;
         InitialHeuristic = h0;
         if (h0 >= Inf || h0 > maxSlides) { Result = Outcome.NoSolution; return Result; }
-        Find(Hash(b), a0, a1, a2, out int slot);
-        int root = AddNode(slot, a0, a1, a2, -1, -1, 0, h0);
-        var buckets = new List<int>[maxSlides + 2];
-        for (int i = 0; i < buckets.Length; i++) buckets[i] = new List<int>();
-        buckets[h0].Add(root);
+        Pack(b, key);
+        ulong rootHash = HashOf(key);
+        Find(key, rootHash, out int rootSlot);
+        int root = AddNode(rootSlot, rootHash, key, -1, -1, 0, h0);
+        Push(h0, root);
         int fmin = h0;
-        Span<int> empties = stackalloc int[cells];
         while (true)
         {
-            while (fmin <= maxSlides && buckets[fmin].Count == 0) fmin++;
-            if (fmin > maxSlides) { Result = Outcome.NoSolution; return Result; }
-            var bucket = buckets[fmin];
-            int id = bucket[^1];
-            bucket.RemoveAt(bucket.Count - 1);
+            while (openCount[fmin] == 0)
+                if (++fmin > maxSlides) { Result = Outcome.NoSolution; return Result; }
+            int id = open[fmin][--openCount[fmin]];
             int g = gOf[id];
             if (g + hOf[id] != fmin || expanded[id] == g) continue;
             expanded[id] = (byte)g;
-            Decode(k0[id], k1[id], k2[id], b);
-            int len = Goal(b, path);
-            if (len >= 0)
+            Unpack(id, b);
+            // a complete track leaves no passage to pay for, so only a zero bound can be a goal
+            if (hOf[id] == 0)
             {
-                for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                for (int v = id; parent[v] >= 0; v = parent[v])
-                    Slides.Add(new Slide(moveOf[v] >> 2, moveOf[v] & 3));
-                Slides.Reverse();
-                Result = Outcome.Solved;
-                return Result;
+                int len = Goal(b, path);
+                if (len >= 0)
+                {
+                    for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
+                    for (int v = id; parent[v] >= 0; v = parent[v])
+                        Slides.Add(new Slide(moveOf[v] >> 2, moveOf[v] & 3));
+                    Slides.Reverse();
+                    Result = Outcome.Solved;
+                    return Result;
+                }
             }
             Expanded++;
             if (count >= maxStates) { Result = Outcome.LimitReached; return Result; }
+            if (g + 1 > maxSlides) continue;
+            keys.AsSpan(id * words, words).CopyTo(key);
+            if (UseHeuristic)
+            {
+                Sources(b, src);
+                for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
+                PassageRows(63, dist, pass);
+            }
             int ne = 0;
-            for (int c = 0; c < cells; c++) if (b[c] == 0) empties[ne++] = c;
-            ulong baseHash = Hash(b);
+            foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
             int hp = hOf[id];
+            int g2 = g + 1;
+            int still = -1; // the parent's own bound, shared by every slide of a block that serves nothing
             for (int ei = 0; ei < ne; ei++)
             {
                 int e = empties[ei];
+                int we = wordOf[e], se = shiftOf[e];
                 for (int s = 0; s < 4; s++)
                 {
                     int q = neighbours[e * 4 + s];
-                    if (q == BlockShapes.NoCell) continue;
-                    byte t = b[q];
-                    if (t == 0 || !types[t].Movable) continue;
+                    if (q < 0) continue;
+                    int t = b[q];
+                    if (!typeMovable[t]) continue;
                     Generated++;
-                    b[e] = t; b[q] = 0;
-                    ulong hash = baseHash ^ zobrist[q * 32 + t] ^ zobrist[e * 32 + t];
-                    Encode(b, out a0, out a1, out a2);
-                    int g2 = g + 1;
-                    int found = Find(hash, a0, a1, a2, out slot);
-                    if (found < 0 || gOf[found] > g2)
+                    key.CopyTo(child);
+                    child[wordOf[q]] ^= (ulong)t << shiftOf[q];
+                    child[we] ^= (ulong)t << se;
+                    ulong hash = HashOf(child);
+                    int found = Find(child, hash, out int slot);
+                    if (found >= 0 && gOf[found] <= g2) continue;
+                    int h;
+                    if (hp - 1 > maxSlides - g2) continue; // the parent's bound already rules it out
+                    if (found >= 0) h = hOf[found];
+                    else if (!UseHeuristic) h = 0;
+                    else if (typeServe[t] == 0)
                     {
-                        int h = found >= 0 ? hOf[found] : Heuristic(b);
-                        if (h < Inf)
-                        {
-                            h = Math.Max(h, hp - 1);
-                            int f = g2 + h;
-                            if (f <= maxSlides)
-                            {
-                                short mv = (short)((q << 2) | BlockShapes.Opposite(s));
-                                int nid;
-                                if (found < 0)
-                                {
-                                    nid = AddNode(slot, a0, a1, a2, id, mv, g2, h);
-                                    if (count * 2 > table.Length) GrowTable();
-                                }
-                                else { nid = found; gOf[nid] = (byte)g2; parent[nid] = id; moveOf[nid] = mv; hOf[nid] = (byte)h; }
-                                buckets[f].Add(nid);
-                                if (f < fmin) fmin = f;
-                            }
-                        }
+                        // a free cell and a movable block that serves nothing cost the same, so such a slide changes nothing
+                        if (still < 0) still = Bound(b, pass, maxSlides - g2);
+                        h = still;
+                        if (h >= Inf) continue;
                     }
-                    b[q] = t; b[e] = 0;
+                    else
+                    {
+                        // the slide moves the sources of the moved block's groups only
+                        b[e] = (byte)t; b[q] = 0;
+                        ulong moved = (1UL << q) | (1UL << e);
+                        int groups = typeGroups[t];
+                        dist.CopyTo(cdist);
+                        for (int gs = groups; gs != 0; gs &= gs - 1)
+                        {
+                            int gr = BitOperations.TrailingZeroCount(gs);
+                            FillDistance(gr, src[gr] ^ moved, cdist);
+                        }
+                        pass.CopyTo(cpass);
+                        PassageRows(passagesOfGroups[groups], cdist, cpass);
+                        h = Bound(b, cpass, maxSlides - g2);
+                        b[q] = (byte)t; b[e] = 0;
+                        if (h >= Inf) continue;
+                    }
+                    h = Math.Max(h, hp - 1);
+                    int f = g2 + h;
+                    if (f > maxSlides) continue;
+                    short mv = (short)((q << 2) | BlockShapes.Opposite(s));
+                    int nid;
+                    if (found < 0) nid = AddNode(slot, hash, child, id, mv, g2, h);
+                    else { nid = found; gOf[nid] = (byte)g2; parent[nid] = id; moveOf[nid] = mv; hOf[nid] = (byte)h; }
+                    Push(f, nid);
+                    if (f < fmin) fmin = f;
                 }
             }
         }

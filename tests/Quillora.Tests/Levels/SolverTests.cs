@@ -141,6 +141,27 @@ public class SolverTests
         Assert.True(checkedBoards > 10);
     }
 
+    [Fact]
+    public void A_seven_by_seven_board_keeps_its_bottom_rows_apart()
+    {
+        // every moving block sits past cell 36, where a board's packed state runs into its later words
+        var b = BoardText.Parse(
+            "# # # # # # #",
+            "# # # # # # #",
+            "# # # # # # #",
+            "# # # # # # #",
+            "# # # # # # #",
+            "# # H . Filled . #",
+            "StartRight WoodFixed_H WoodFixed_H Filled WoodFixed_H WoodFixed_H FinishLeft");
+        var a = Solve(b);
+        var bfs = Solve(b, heuristic: false);
+        Assert.True(a.Solved && bfs.Solved);
+        Assert.Equal(5, a.SlideCount);
+        Assert.Equal(bfs.SlideCount, a.SlideCount);
+        Assert.Equal(new Slide(38, BlockShapes.Down), a.Slides[^1]);
+        Assert.True(TrackWalk.Walk(a.FinalNames, 7).Complete);
+    }
+
     static void Move(HashSet<int> set, int from, int to)
     {
         if (set.Remove(from)) set.Add(to);
