@@ -57,8 +57,23 @@ public class StarController : Component, ITriggerHandler
                 var own = lit.transform.localScale;
                 lit.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
                 lit.transform.ScaleTo(own, 0.1f);
+                Sparkle(slot);
             }
         }
         SceneObject.Destroy(gameObject);
+    }
+
+    /// <summary>A burst of light over the slot the star lands in, gone after 0.4 s.</summary>
+    static void Sparkle(SceneObject slot)
+    {
+        var burst = new SceneObject("Sparkle", slot);
+        var t = burst.transform;
+        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
+        t.sizeDelta = slot.transform.rect.size * 1.7f;
+        var image = Ui.Image(burst, "Sprite/UI/Sparkle");
+        t.ScaleFromTo(new Vector3(0.4f, 0.4f, 1f), new Vector3(1.3f, 1.3f, 1f), 0.4f).SetEase(Ease.OutQuad);
+        t.RotateBy(-40f, 0.4f);
+        Tweens.Value(1f, 0f, 0.4f, a => image.color = new Color(1f, 1f, 1f, a)).SetEase(Ease.InQuad).SetTarget(burst);
+        SceneObject.Destroy(burst, 0.4f);
     }
 }
