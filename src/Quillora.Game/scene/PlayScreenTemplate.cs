@@ -59,11 +59,19 @@ public static class PlayScreenTemplate
         c.bestMoveText = Column(moves, "Best", "Best", 330);
         c.bestMoveObj = c.bestMoveText.gameObject.parent;
         c.moveDetailsObj = moves;
+        moves.AddComponent<PanelColumns>(p => p.columns = new[]
+            { c.targetMoveText.gameObject.parent!.transform, c.currentMoveText.gameObject.parent!.transform, c.bestMoveObj!.transform });
         var time = Ui.Fill(details, "TimeDetails");
         c.timeText = Column(time, "Time", "Time left", -200);
         Ui.Image(Ui.Node(time, "TimerIcon", new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(70, 0)), "Sprite/Icon/Timer");
         c.bestTimeText = Column(time, "BestTime", "Best", 220);
         c.bestTimeObj = c.bestTimeText.gameObject.parent;
+        time.AddComponent<PanelColumns>(p =>
+        {
+            p.columns = new[] { c.timeText.gameObject.parent!.transform, c.bestTimeObj!.transform };
+            p.step = 420f;
+            p.centre = 40f;
+        });
         c.timeDetailsObj = time;
         time.SetActive(false);
 
