@@ -36,8 +36,27 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // With no display to talk to, the window library gives up in a way that can take the process
+        // down with it; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
+            return 1;
+        }
         string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
         string cacheFile = MediaCache.PathIn(dataDir);
+
+        // A level named on the command line is checked first, before any window opens or any work
+        // starts; the saved record's level needs no check, so the settings are then read on a worker.
+        Task<PlaySession?> sessionTask;
+        if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
+        else if (_o.Play != null || _o.AutoPlay != null)
+        {
+            GameSettings.Load(dataDir);
+            sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
+        }
+        else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
         // Everything that needs no window is made on worker threads while the window opens: the
         // pictures, sounds and glyphs (read back from the cache, or baked), the atlas, the saved data
@@ -52,25 +71,6 @@ public sealed class DesktopHost
             return new Renderer(atlas, fonts);
         }, TaskScheduler.Default);
         var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
-
-        // A level named on the command line is checked before any window opens; the saved record's
-        // level needs no check, so the settings are then read on a worker too.
-        Task<PlaySession?> sessionTask;
-        if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
-        else if (_o.Play != null || _o.AutoPlay != null)
-        {
-            try
-            {
-                GameSettings.Load(dataDir);
-                sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
-            }
-            catch
-            {
-                Settle(storeTask, rendererTask);
-                throw;
-            }
-        }
-        else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
         var platform = new HeadlessPlatformServices();
         var list = new DrawList();
