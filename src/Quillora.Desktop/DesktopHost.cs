@@ -16,8 +16,8 @@ public sealed class DesktopHost
 
     /// <summary>Milliseconds from the program's start to the first frame on screen.</summary>
     public long FirstFrameMs { get; private set; } = -1;
-    string _bakeDetail = "";
-    long _windowAt, _bakedAt, _atlasAt, _uploadAt, _sceneAt;
+    bool _fromCache;
+    long _windowAt, _bakedAt, _picturesAt, _soundsAt, _fontsAt, _atlasAt, _uploadAt, _sceneAt;
 
     readonly Action<Scene>? _build;
     // Set on worker threads during start-up; read once everything has been waited for.
@@ -32,12 +32,31 @@ public sealed class DesktopHost
     }
 
     /// <summary>The media as the start-up found them: read back from the cache, or baked just now.</summary>
-    sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles);
+    sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles, Task<IReadOnlyList<ArtPicture>> Pictures);
 
     public int Run()
     {
+        // With no display to talk to, the window library gives up in a way that can take the process
+        // down with it; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
+            return 1;
+        }
         string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
         string cacheFile = MediaCache.PathIn(dataDir);
+
+        // A level named on the command line is checked first, before any window opens or any work
+        // starts; the saved record's level needs no check, so the settings are then read on a worker.
+        Task<PlaySession?> sessionTask;
+        if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
+        else if (_o.Play != null || _o.AutoPlay != null)
+        {
+            GameSettings.Load(dataDir);
+            sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
+        }
+        else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
         // Everything that needs no window is made on worker threads while the window opens: the
         // pictures, sounds and glyphs (read back from the cache, or baked), the atlas, the saved data
@@ -45,31 +64,13 @@ public sealed class DesktopHost
         var mediaTask = Task.Run(() => LoadMedia(cacheFile));
         var rendererTask = mediaTask.ContinueWith(t =>
         {
-            var fonts = t.GetAwaiter().GetResult().Fonts;
-            var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
+            var media = t.GetAwaiter().GetResult();
+            var atlas = Atlas.Build(media.Pictures.GetAwaiter().GetResult(), media.Fonts?.Sets ?? []);
+            var fonts = media.Fonts;
             _atlasAt = _clock.ElapsedMilliseconds;
             return new Renderer(atlas, fonts);
         }, TaskScheduler.Default);
         var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
-
-        // A level named on the command line is checked before any window opens; the saved record's
-        // level needs no check, so the settings are then read on a worker too.
-        Task<PlaySession?> sessionTask;
-        if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
-        else if (_o.Play != null || _o.AutoPlay != null)
-        {
-            try
-            {
-                GameSettings.Load(dataDir);
-                sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
-            }
-            catch
-            {
-                Settle(storeTask, rendererTask);
-                throw;
-            }
-        }
-        else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
         var platform = new HeadlessPlatformServices();
         var list = new DrawList();
@@ -149,6 +150,9 @@ public sealed class DesktopHost
             scene.DrawList = list;
             scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
             _sceneAt = _clock.ElapsedMilliseconds;
+            // Freshly baked pictures may come after the scene was built: images find their pictures
+            // when they are drawn, so they are registered now, still before the first tick.
+            GameMedia.Use(media.Pictures.GetAwaiter().GetResult(), null);
             return new Built(scene, session, audio, store);
         }
         catch
@@ -173,7 +177,11 @@ public sealed class DesktopHost
             catch (AggregateException) { }
     }
 
-    /// <summary>The pictures, sounds and glyphs: read back from the cache when it holds this build's, else baked.</summary>
+    /// <summary>
+    /// The pictures, sounds and glyphs: read back from the cache when it holds this build's, else
+    /// baked. Baking, the sounds and glyphs are ready first (the scene can be built with them) and the
+    /// pictures follow.
+    /// </summary>
     Media LoadMedia(string cacheFile)
     {
         var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
@@ -181,22 +189,29 @@ public sealed class DesktopHost
         {
             GameMedia.Use(cached.Pictures, cached.Sounds);
             _bakedAt = _clock.ElapsedMilliseconds;
-            _bakeDetail = $"read back from the cache in {_bakedAt} ms";
-            return new Media(cached.Fonts, true, cachedFonts);
+            _fromCache = true;
+            return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(GameMedia.Pictures));
         }
-        long picturesAt = 0, soundsAt = 0, fontsAt = 0;
-        FontLocator.FontFiles files = new(null, null);
-        FontBank? fonts = null;
-        IReadOnlyList<ArtPicture>? pictures = null;
-        IReadOnlyList<AudioClip>? sounds = null;
-        Parallel.Invoke(
-            () => { sounds = SoundBook.BakeAll(); soundsAt = _clock.ElapsedMilliseconds; },
-            () => { pictures = ArtBook.BakeAll(); picturesAt = _clock.ElapsedMilliseconds; },
-            () => { files = FontLocator.Find(); fonts = FontBank.Load(files); fontsAt = _clock.ElapsedMilliseconds; });
-        GameMedia.Use(pictures!, sounds!);
-        _bakedAt = _clock.ElapsedMilliseconds;
-        _bakeDetail = $"pictures and sounds {Math.Max(picturesAt, soundsAt)} ms (pictures {picturesAt} ms, sounds {soundsAt} ms), glyphs {fontsAt} ms";
-        return new Media(fonts, false, (files.Regular, files.Bold));
+        // The sounds go first, having the cores to themselves for a moment: the scene is then built
+        // while the pictures bake.
+        var fontsTask = Task.Run(() =>
+        {
+            var files = FontLocator.Find();
+            var fonts = FontBank.Load(files);
+            _fontsAt = _clock.ElapsedMilliseconds;
+            return (files, fonts);
+        });
+        var sounds = SoundBook.BakeAll();
+        _soundsAt = _clock.ElapsedMilliseconds;
+        var pictures = Task.Run(() =>
+        {
+            var p = ArtBook.BakeAll();
+            _picturesAt = _clock.ElapsedMilliseconds;
+            return p;
+        });
+        var (files, fonts) = fontsTask.GetAwaiter().GetResult();
+        GameMedia.Use(null, sounds);
+        return new Media(fonts, false, (files.Regular, files.Bold), pictures);
     }
 
     /// <summary>
@@ -304,7 +319,12 @@ public sealed class DesktopHost
                     FirstFrameMs = _clock.ElapsedMilliseconds;
                     afterFirstFrame();
                     if (Timings)
-                        Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {_bakeDetail})");
+                    {
+                        if (!_fromCache) _bakedAt = Math.Max(_picturesAt, _soundsAt);
+                        string detail = _fromCache ? $"read back from the cache in {_bakedAt} ms"
+                            : $"pictures and sounds {_bakedAt} ms (pictures {_picturesAt} ms, sounds {_soundsAt} ms), glyphs {_fontsAt} ms";
+                        Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {detail})");
+                    }
                 }
             }
             else Raylib.PollInputEvents();

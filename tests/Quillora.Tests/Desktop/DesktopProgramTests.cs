@@ -102,6 +102,14 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void With_no_display_the_program_says_so_and_exits_1()
+    {
+        var (exit, output, err) = RunProgram("", new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" }, "--frames", "3", "--data-dir", Path.Combine(_tmp, "data"));
+        Assert.True(exit == 1, $"exit {exit}\n{output}\n{err}");
+        Assert.Contains("could not open a window", err);
+    }
+
+    [Fact]
     public void Headless_runs_the_game_with_no_window()
     {
         using var console = new StringWriter();
