@@ -20,6 +20,8 @@ public sealed class DesktopHost
     long _windowAt, _bakedAt, _atlasAt, _uploadAt, _sceneAt;
 
     readonly Action<Scene>? _build;
+    // Set on worker threads during start-up; read once everything has been waited for.
+
 
     /// <param name="build">Builds the scene (the game's main scene with its play session when null).</param>
     public DesktopHost(LaunchOptions options, Stopwatch sinceStart, Action<Scene>? build = null)
@@ -29,97 +31,213 @@ public sealed class DesktopHost
         _build = build;
     }
 
+    /// <summary>The media as the start-up found them: read back from the cache, or baked just now.</summary>
+    sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles);
+
     public int Run()
     {
-        // The game's own scene starts a play session; the level named on the command line is checked
-        // before any window opens.
-        PlaySession? session = null;
-        if (_build == null)
-        {
-            GameSettings.Load(DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null));
-            session = GameRun.Session(_o);
-        }
+        string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        string cacheFile = MediaCache.PathIn(dataDir);
 
-        // The pictures, sounds and glyphs are made on worker threads while the window opens.
-        long mediaAt = 0, fontsAt = 0;
-        var media = Task.Run(() => { GameMedia.Load(); mediaAt = _clock.ElapsedMilliseconds; });
-        var fontsTask = Task.Run(() => { var f = FontBank.Load(FontLocator.Find()); fontsAt = _clock.ElapsedMilliseconds; return f; });
-        var storeTask = Task.Run(() => new SqlitePreferencesStore(DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null)));
+        // Everything that needs no window is made on worker threads while the window opens: the
+        // pictures, sounds and glyphs (read back from the cache, or baked), the atlas, the saved data
+        // and the scene itself.
+        var mediaTask = Task.Run(() => LoadMedia(cacheFile));
+        var rendererTask = mediaTask.ContinueWith(t =>
+        {
+            var fonts = t.GetAwaiter().GetResult().Fonts;
+            var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
+            _atlasAt = _clock.ElapsedMilliseconds;
+            return new Renderer(atlas, fonts);
+        }, TaskScheduler.Default);
+        var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
+
+        // A level named on the command line is checked before any window opens; the saved record's
+        // level needs no check, so the settings are then read on a worker too.
+        Task<PlaySession?> sessionTask;
+        if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
+        else if (_o.Play != null || _o.AutoPlay != null)
+        {
+            try
+            {
+                GameSettings.Load(dataDir);
+                sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
+            }
+            catch
+            {
+                Settle(storeTask, rendererTask);
+                throw;
+            }
+        }
+        else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
+
+        var platform = new HeadlessPlatformServices();
+        var list = new DrawList();
+        var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Quillora");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
+            Settle(sceneTask, rendererTask);
+            if (sceneTask.IsCompletedSuccessfully) { sceneTask.Result.Scene.Quit(); Close(sceneTask.Result); }
+            else if (storeTask.IsCompletedSuccessfully) storeTask.Result.Dispose();
             return 1;
         }
         _windowAt = _clock.ElapsedMilliseconds;
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
 
-        media.Wait();
-        var fonts = fontsTask.Result;
-        _bakedAt = _clock.ElapsedMilliseconds;
-        _bakeDetail = $"pictures and sounds {mediaAt} ms, glyphs {fontsAt} ms";
-        if (fonts == null) Log.Warning("no TrueType font found; using raylib's built-in font");
-        var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
-        _atlasAt = _clock.ElapsedMilliseconds;
-        var renderer = new Renderer(atlas, fonts);
-        renderer.Upload();
-        _uploadAt = _clock.ElapsedMilliseconds;
-
-        IAudioDevice audio;
-        var card = RaylibAudioDevice.TryOpen();
-        if (card != null) audio = card;
-        else
+        Renderer? renderer = null;
+        Built? built = null;
+        Task? keep = null;
+        try
         {
-            Log.Warning("no sound device could be opened; carrying on without sound");
-            audio = new SilentAudioDevice();
+            renderer = rendererTask.GetAwaiter().GetResult();
+            var media = mediaTask.Result;
+            if (media.Fonts == null) Log.Warning("no TrueType font found; using raylib's built-in font");
+            renderer.Upload();
+            _uploadAt = _clock.ElapsedMilliseconds;
+            built = sceneTask.GetAwaiter().GetResult();
+
+            int exit = Loop(built.Scene, renderer, list, platform, built.Session,
+                () => keep = Task.Run(() => KeepMedia(cacheFile, media)));
+            built.Scene.Quit();
+            return exit;
         }
-
-        MainScene.ClipSource = GameMedia.Clip;
-        using var store = storeTask.Result;
-        Prefs.Store = store;
-        var platform = new HeadlessPlatformServices();
-        Platform.Services = platform;
-
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var scene = new Scene(new Vector2(w, h));
-        scene.Audio = audio;
-        if (fonts != null) scene.FontMetrics = fonts;
-        var list = new DrawList();
-        scene.DrawList = list;
-        scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
-        _sceneAt = _clock.ElapsedMilliseconds;
-
-        int exit = Loop(scene, renderer, list, platform, session);
-        scene.Quit();
-        (audio as IDisposable)?.Dispose();
-        renderer.Dispose(); // the texture goes before its GL context
-        Raylib.CloseWindow();
-        return exit;
+        finally
+        {
+            if (built != null) Close(built);
+            else
+            {
+                Settle(sceneTask);
+                if (sceneTask.IsCompletedSuccessfully) Close(sceneTask.Result);
+            }
+            renderer?.Dispose(); // the texture goes before its GL context
+            Raylib.CloseWindow();
+            // A cache still being written is let finish, so the next start is quick too.
+            keep?.Wait(TimeSpan.FromSeconds(10));
+        }
     }
 
-    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session)
+    sealed record Built(Scene Scene, PlaySession? Session, IAudioDevice Audio, SqlitePreferencesStore Store);
+
+    Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task<SqlitePreferencesStore> storeTask,
+        HeadlessPlatformServices platform, DrawList list)
+    {
+        SqlitePreferencesStore? store = null;
+        IAudioDevice? audio = null;
+        try
+        {
+            store = storeTask.GetAwaiter().GetResult();
+            var session = sessionTask.GetAwaiter().GetResult();
+            var media = mediaTask.GetAwaiter().GetResult();
+            audio = RaylibAudioDevice.TryOpen();
+            if (audio == null)
+            {
+                Log.Warning("no sound device could be opened; carrying on without sound");
+                audio = new SilentAudioDevice();
+            }
+            MainScene.ClipSource = GameMedia.Clip;
+            Prefs.Store = store;
+            Platform.Services = platform;
+            // Built at the size asked for; the loop follows the window if it opened at another.
+            var scene = new Scene(new Vector2(_o.WindowWidth, _o.WindowHeight));
+            scene.Audio = audio;
+            if (media.Fonts != null) scene.FontMetrics = media.Fonts;
+            scene.DrawList = list;
+            scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            _sceneAt = _clock.ElapsedMilliseconds;
+            return new Built(scene, session, audio, store);
+        }
+        catch
+        {
+            (audio as IDisposable)?.Dispose();
+            store?.Dispose();
+            throw;
+        }
+    }
+
+    static void Close(Built b)
+    {
+        (b.Audio as IDisposable)?.Dispose();
+        b.Store.Dispose();
+    }
+
+    /// <summary>Waits for start-up work that is no longer wanted, whatever became of it.</summary>
+    static void Settle(params Task[] tasks)
+    {
+        foreach (var t in tasks)
+            try { t.Wait(); }
+            catch (AggregateException) { }
+    }
+
+    /// <summary>The pictures, sounds and glyphs: read back from the cache when it holds this build's, else baked.</summary>
+    Media LoadMedia(string cacheFile)
+    {
+        var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
+        if (cached != null)
+        {
+            GameMedia.Use(cached.Pictures, cached.Sounds);
+            _bakedAt = _clock.ElapsedMilliseconds;
+            _bakeDetail = $"read back from the cache in {_bakedAt} ms";
+            return new Media(cached.Fonts, true, cachedFonts);
+        }
+        long mediaAt = 0, fontsAt = 0;
+        FontLocator.FontFiles files = new(null, null);
+        FontBank? fonts = null;
+        Parallel.Invoke(
+            () => { GameMedia.Load(); mediaAt = _clock.ElapsedMilliseconds; },
+            () => { files = FontLocator.Find(); fonts = FontBank.Load(files); fontsAt = _clock.ElapsedMilliseconds; });
+        _bakedAt = _clock.ElapsedMilliseconds;
+        _bakeDetail = $"pictures and sounds {mediaAt} ms, glyphs {fontsAt} ms";
+        return new Media(fonts, false, (files.Regular, files.Bold));
+    }
+
+    /// <summary>
+    /// After the first frame: writes freshly baked media to the cache, or, when they came from it,
+    /// checks that the system still picks the same fonts (if not, the cache is made again with the new ones).
+    /// </summary>
+    static void KeepMedia(string cacheFile, Media media)
+    {
+        var fonts = media.Fonts;
+        var files = media.FontFiles;
+        if (media.FromCache)
+        {
+            var now = FontLocator.Find();
+            if ((now.Regular, now.Bold) == files) return;
+            files = (now.Regular, now.Bold);
+            fonts = FontBank.Load(now);
+        }
+        MediaCache.Write(cacheFile, files, new BakedMedia(GameMedia.Pictures, GameMedia.Sounds, fonts));
+    }
+
+    static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
+
+    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, Action afterFirstFrame)
     {
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
-        int frames = 0;
+        int frames = 0, drawn = 0;
         bool focused = true, minimised = false, refined = false;
         Vector2 lastMouse = new(float.NaN);
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
-        double lastDraw = double.NegativeInfinity;
+        double lastDraw = double.NegativeInfinity, rateAt = double.NegativeInfinity;
+        int displayRate = 60;
         while (!Raylib.WindowShouldClose())
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool resized = w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y;
             if (resized) scene.SetScreenSize(new Vector2(w, h));
 
+            // Coming to the front or back from the task bar, the window may have lost what it showed.
+            bool exposed = resized;
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; scene.SendApplicationFocus(focused); }
+            if (nowFocused != focused) { focused = nowFocused; exposed = true; scene.SendApplicationFocus(focused); }
             bool nowMinimised = Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised) { minimised = nowMinimised; scene.SendApplicationPause(minimised); }
+            if (nowMinimised != minimised) { minimised = nowMinimised; exposed = true; scene.SendApplicationPause(minimised); }
             if (minimised)
             {
                 // Paused like a phone app in the background: no ticks, just wait for the window to come back.
@@ -166,8 +284,9 @@ public sealed class DesktopHost
             }
             bool shoot = _o.Screenshot != null && scene.GameTime >= _o.ScreenshotAfter;
             long sig = DrawSignature.Of(list);
-            // An unchanged screen is not drawn again (but is refreshed now and then, in case the window was covered).
-            if (sig != lastSignature || resized || shoot || now - lastDraw > 1.0 || FirstFrameMs < 0)
+            // An unchanged screen is not drawn again (a software renderer would spend far more on it than
+            // the tick), but it is refreshed now and then, in case the window was covered.
+            if (sig != lastSignature || exposed || shoot || now - lastDraw > 5.0 || FirstFrameMs < 0)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, w, h);
@@ -175,10 +294,12 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 lastSignature = sig;
                 lastDraw = now;
+                drawn++;
                 if (FirstFrameMs < 0)
                 {
                     FirstFrameMs = _clock.ElapsedMilliseconds;
-                    if (Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1")
+                    afterFirstFrame();
+                    if (Timings)
                         Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {_bakeDetail})");
                 }
             }
@@ -186,9 +307,12 @@ public sealed class DesktopHost
 
             if (shoot) return 0;
             if (_o.Frames > 0 && frames >= _o.Frames) break;
+            if (Timings && frames % 600 == 0) Console.WriteLine($"{frames} frames ticked, {drawn} drawn");
 
             // Pace to the frame rate the game asks for, else the display's, sleeping rather than spinning.
-            int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DisplayRate();
+            // The display's rate takes a few trips to the display server, so it is asked again only now and then.
+            if (resized || now - rateAt > 2.0) { displayRate = DisplayRate(); rateAt = now; }
+            int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : displayRate;
             nextFrame = Math.Max(nextFrame + 1.0 / rate, frameClock.Elapsed.TotalSeconds - 0.05);
             double wait = nextFrame - frameClock.Elapsed.TotalSeconds;
             if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));

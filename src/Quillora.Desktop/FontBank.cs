@@ -18,6 +18,8 @@ public sealed class FontBank : IFontMetrics
     public string? RegularFile { get; }
     public string? BoldFile { get; }
     public IEnumerable<GlyphSet> Sets => _regular.Concat(_bold);
+    internal IReadOnlyList<GlyphSet> Regular => _regular;
+    internal IReadOnlyList<GlyphSet> Bold => _bold;
 
     FontBank(GlyphSet[] regular, GlyphSet[] bold, string? regularFile, string? boldFile)
     {
@@ -49,6 +51,20 @@ public sealed class FontBank : IFontMetrics
         });
         if (regular.Any(s => s == null) || bold.Any(s => s == null)) return null;
         return new FontBank(regular!, bold!, regularFile, boldFile);
+    }
+
+    /// <summary>
+    /// A bank from sets rasterised earlier; null unless they are exactly the sizes and weights this
+    /// bank uses.
+    /// </summary>
+    internal static FontBank? FromSets(GlyphSet[] regular, GlyphSet[] bold, string? regularFile, string? boldFile)
+    {
+        if (regular.Length != RegularSizes.Length || bold.Length != BoldSizes.Length) return null;
+        for (int i = 0; i < regular.Length; i++)
+            if (regular[i].PixelSize != RegularSizes[i] || regular[i].Bold) return null;
+        for (int i = 0; i < bold.Length; i++)
+            if (bold[i].PixelSize != BoldSizes[i] || !bold[i].Bold) return null;
+        return new FontBank(regular, bold, regularFile, boldFile);
     }
 
     /// <summary>The set to draw text of this pixel size from.</summary>

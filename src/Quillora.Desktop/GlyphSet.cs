@@ -22,6 +22,14 @@ public sealed class GlyphSet
         Bold = bold;
     }
 
+    /// <summary>A set from glyphs rasterised earlier (read back from the media cache).</summary>
+    internal static GlyphSet FromGlyphs(int size, bool bold, IEnumerable<Glyph> glyphs)
+    {
+        var set = new GlyphSet(size, bold);
+        foreach (var g in glyphs) set._glyphs[g.Codepoint] = g;
+        return set;
+    }
+
     public Glyph? Get(int codepoint) =>
         _glyphs.TryGetValue(codepoint, out var g) ? g : _glyphs.GetValueOrDefault('?');
 

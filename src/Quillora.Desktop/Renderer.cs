@@ -41,11 +41,15 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Uploads the atlas; needs the window (its GL context) to exist.</summary>
-    public void Upload()
+    public unsafe void Upload()
     {
-        var img = RaylibImages.ToRaylib(_atlas.Image);
-        _texture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        // Straight from the atlas's own pixels: no copy of the (large) image on the way.
+        var img = _atlas.Image;
+        uint id;
+        fixed (byte* pixels = img.Rgba)
+            id = Rlgl.LoadTexture(pixels, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new IOException("the atlas texture could not be made");
+        _texture = new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
     }

@@ -94,6 +94,12 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         if (Picture.Contains("Fixed") || GameDataManager.inst!.is_Game_Complete) return;
         dragging = true;
         var pointer = Input.PointerPosition;
+        // A press always finds the block at rest in its cell; its rest position is taken again here
+        // so that a window resized since the last move does not leave it in stale screen positions.
+        var rest = transform.position;
+        xPos = rest.X;
+        yPos = rest.Y;
+        startPos = V3(rest);
         offset = pointer - V2(transform.position);
         firstClickPos = V3(pointer);
         isPlaceBlock = false;

@@ -146,14 +146,15 @@ public sealed class AutoPlayer
         FailReason = reason;
     }
 
-    /// <summary>The result line's fields.</summary>
+    /// <summary>The result line's fields; the stars are those the completion earns in the level's mode.</summary>
     public Outcome Result()
     {
         var gdm = GameDataManager.inst!;
         var last = gdm.Game_Current_Data.last_Played_Levels;
         var play = GamePlayScreenController.inst;
+        bool won = !Failed && gdm.is_Game_Complete && parkedFrame >= 0;
         return new Outcome(gdm.selectedMode.ToString(), int.Parse(last.FileName), last.LevelNumber,
-            !Failed && gdm.is_Game_Complete && parkedFrame >= 0, play?.collectedStar ?? 0,
+            won, won && play != null ? LevelStars.Earned(gdm.selectedMode, play) : 0,
             slidesPlayed, frames);
     }
 }

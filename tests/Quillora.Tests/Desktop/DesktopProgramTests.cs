@@ -12,13 +12,16 @@ public sealed class DesktopProgramTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(_tmp, true); } catch (IOException) { } }
 
-    static (int Exit, string Out, string Err) RunProgram(string display, params string[] args)
+    static (int Exit, string Out, string Err) RunProgram(string display, params string[] args) => RunProgram(display, null, args);
+
+    static (int Exit, string Out, string Err) RunProgram(string display, Dictionary<string, string>? env, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Quillora.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in env ?? []) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -52,6 +55,35 @@ public sealed class DesktopProgramTests : IDisposable
     {
         var (exit, output, err) = RunProgram(DisplayServer.Display!, "--frames", "20", "--data-dir", Path.Combine(_tmp, "data"));
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
+    }
+
+    [WindowFact]
+    public void The_second_start_reads_the_baked_media_back_and_a_damaged_cache_is_baked_again()
+    {
+        string data = Path.Combine(_tmp, "data");
+        var timings = new Dictionary<string, string> { ["QUILLORA_TIMINGS"] = "1" };
+        string[] args = ["--frames", "3", "--data-dir", data];
+        var first = RunProgram(DisplayServer.Display!, timings, args);
+        Assert.True(first.Exit == 0, $"exit {first.Exit}\n{first.Out}\n{first.Err}");
+        Assert.Contains("pictures and sounds", first.Out);
+        string cache = MediaCache.PathIn(data);
+        Assert.True(File.Exists(cache));
+
+        var second = RunProgram(DisplayServer.Display!, timings, args);
+        Assert.True(second.Exit == 0, $"exit {second.Exit}\n{second.Out}\n{second.Err}");
+        Assert.Contains("read back from the cache", second.Out);
+
+        // Scribbled over in the middle: the program says so, bakes again and keeps a good copy.
+        using (var f = new FileStream(cache, FileMode.Open, FileAccess.Write))
+        {
+            f.Position = f.Length / 2;
+            f.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
+        }
+        var third = RunProgram(DisplayServer.Display!, timings, args);
+        Assert.True(third.Exit == 0, $"exit {third.Exit}\n{third.Out}\n{third.Err}");
+        Assert.Contains("pictures and sounds", third.Out);
+        Assert.Contains("not used", third.Err + third.Out);
+        Assert.NotNull(MediaCache.TryRead(cache, out _));
     }
 
     [Fact]

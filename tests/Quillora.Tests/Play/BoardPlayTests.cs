@@ -32,6 +32,26 @@ public class BoardPlayTests
     }
 
     [Fact]
+    public void After_the_window_is_resized_a_drag_still_moves_the_block_from_where_it_is_drawn()
+    {
+        using var p = new PlayHost(Row).Ready();
+        var block = p.BlockAt(0)!;
+        Scene.Current!.SetScreenSize(new Vector2(540, 960));
+        p.Host.Tick();
+
+        var from = p.Centre(0);
+        p.Host.PointerDown(from);
+        p.Host.PointerMove(from + new Vector2(0.3f * p.Cell, 0f));
+        Assert.Equal(from.Y, block.transform.position.Y, 2);
+        Assert.Equal(from.X + 0.3f * p.Cell, block.transform.position.X, 2);
+        p.Host.PointerUp(from + new Vector2(0.3f * p.Cell, 0f));
+        Assert.Same(block, p.BlockAt(0));
+
+        p.DragBy(0, 0.6f, 0f);
+        Assert.Same(block, p.BlockAt(1));
+    }
+
+    [Fact]
     public void A_block_follows_only_on_its_free_side_of_the_press_point()
     {
         using var p = new PlayHost(Row).Ready();

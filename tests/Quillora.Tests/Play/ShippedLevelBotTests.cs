@@ -72,7 +72,11 @@ public class ShippedLevelBotTests
         var parked = BallController.inst!;
         if (!parked.gameObject.parent!.CompareTag("finish")) return "the ball is not in the finish block";
         if (Vector3.Distance(parked.transform.position, end) > 0.01f) return $"the ball stopped at {parked.transform.position}, not on the track's end {end}";
-        if (result.stars != starsOnTrack) return $"collected {result.stars} stars of {starsOnTrack} on the track";
+        int collected = GamePlayScreenController.inst!.collectedStar;
+        if (collected != starsOnTrack) return $"collected {collected} stars of {starsOnTrack} on the track";
+        // The ball's stars in the free modes; the optimal answer, played at once, earns all three by moves or time.
+        int expected = mode is GameDataManager.Mode.TargetMode or GameDataManager.Mode.TimeMode ? 3 : collected;
+        if (result.stars != expected) return $"{result.stars} stars earned, expected {expected}";
         int delay = bot.CompleteCallFrame - bot.ParkFrame;
         if (delay < 59 || delay > 61) return $"the level-complete call came {delay} frames after the ball parked";
         if (result.moves != bot.Solution!.SlideCount) return $"{result.moves} moves for a {bot.Solution.SlideCount}-slide answer";

@@ -1,0 +1,171 @@
+using Quillora.Desktop;
+using Quillora.Engine;
+
+namespace Quillora.Tests.Desktop;
+
+public sealed class MediaCacheTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "quillora-cache-" + Guid.NewGuid().ToString("N"));
+    readonly string _file;
+    readonly string _regularFont, _boldFont;
+
+    public MediaCacheTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _file = MediaCache.PathIn(_dir);
+        // The cache only looks at the font files' names, lengths and times.
+        _regularFont = Path.Combine(_dir, "Regular.ttf");
+        _boldFont = Path.Combine(_dir, "Bold.ttf");
+        File.WriteAllBytes(_regularFont, new byte[100]);
+        File.WriteAllBytes(_boldFont, new byte[200]);
+    }
+
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    static BakedMedia Sample()
+    {
+        var rnd = new Random(7);
+        PixelImage Noise(int w, int h)
+        {
+            var img = new PixelImage(w, h);
+            rnd.NextBytes(img.Rgba);
+            return img;
+        }
+        var pictures = new[]
+        {
+            new ArtPicture("Sprite/UI/Panel", Noise(33, 17), 4, 3, 2, 1),
+            new ArtPicture("Sprite/Icon/Back", Noise(8, 40)),
+        };
+        var sounds = new[]
+        {
+            new AudioClip("Click", 44100, 1, [0.5f, -0.25f, 1f]),
+            new AudioClip("BG", 22050, 2, [0.1f, 0.2f, -0.3f, -0.4f]),
+        };
+        GlyphSet Set(int size, bool bold)
+        {
+            var alpha = new byte[size * 3];
+            rnd.NextBytes(alpha);
+            return GlyphSet.FromGlyphs(size, bold, [new Glyph(' ', 0, 0, size / 3, 0, 0, []), new Glyph('A', 1, 2, size / 2, size, 3, alpha)]);
+        }
+        var fonts = FontBank.FromSets(FontBank.RegularSizes.Select(s => Set(s, false)).ToArray(), FontBank.BoldSizes.Select(s => Set(s, true)).ToArray(), "/fonts/r.ttf", "/fonts/b.ttf");
+        return new BakedMedia(pictures, sounds, fonts);
+    }
+
+    static void AssertSame(BakedMedia expected, BakedMedia? actual)
+    {
+        Assert.NotNull(actual);
+        Assert.Equal(expected.Pictures.Count, actual.Pictures.Count);
+        for (int i = 0; i < expected.Pictures.Count; i++)
+        {
+            var (e, a) = (expected.Pictures[i], actual.Pictures[i]);
+            Assert.Equal((e.Path, e.Image.Width, e.Image.Height, e.Left, e.Bottom, e.Right, e.Top), (a.Path, a.Image.Width, a.Image.Height, a.Left, a.Bottom, a.Right, a.Top));
+            Assert.Equal(e.Image.Rgba, a.Image.Rgba);
+        }
+        Assert.Equal(expected.Sounds.Select(s => (s.Name, s.SampleRate, s.Channels)), actual.Sounds.Select(s => (s.Name, s.SampleRate, s.Channels)));
+        for (int i = 0; i < expected.Sounds.Count; i++) Assert.Equal(expected.Sounds[i].Samples, actual.Sounds[i].Samples);
+        Assert.NotNull(actual.Fonts);
+        Assert.Equal((expected.Fonts!.RegularFile, expected.Fonts.BoldFile), (actual.Fonts.RegularFile, actual.Fonts.BoldFile));
+        var es = expected.Fonts.Sets.ToList();
+        var acts = actual.Fonts.Sets.ToList();
+        Assert.Equal(es.Select(s => (s.PixelSize, s.Bold)), acts.Select(s => (s.PixelSize, s.Bold)));
+        for (int i = 0; i < es.Count; i++)
+        {
+            var eg = es[i].Glyphs.OrderBy(g => g.Codepoint).ToList();
+            var ag = acts[i].Glyphs.OrderBy(g => g.Codepoint).ToList();
+            Assert.Equal(eg.Select(g => (g.Codepoint, g.OffsetX, g.OffsetY, g.Advance, g.Width, g.Height)), ag.Select(g => (g.Codepoint, g.OffsetX, g.OffsetY, g.Advance, g.Width, g.Height)));
+            for (int g = 0; g < eg.Count; g++) Assert.Equal(eg[g].Alpha, ag[g].Alpha);
+        }
+        // Text is measured the same from the read-back fonts.
+        Assert.Equal(expected.Fonts.Measure("A A", 30, true), actual.Fonts.Measure("A A", 30, true));
+    }
+
+    [Fact]
+    public void What_is_written_reads_back_the_same_with_the_font_files_it_was_made_from()
+    {
+        var media = Sample();
+        Assert.True(MediaCache.Write(_file, (_regularFont, _boldFont), media));
+        var back = MediaCache.TryRead(_file, out var fonts);
+        AssertSame(media, back);
+        Assert.Equal((_regularFont, _boldFont), fonts);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_file)!, "*.tmp"));
+
+        // No fonts at all (raylib's own font is then used) is kept as such.
+        var bare = media with { Fonts = null };
+        Assert.True(MediaCache.Write(_file, (null, null), bare));
+        var bareBack = MediaCache.TryRead(_file, out var none);
+        Assert.NotNull(bareBack);
+        Assert.Null(bareBack.Fonts);
+        Assert.Equal(((string?)null, (string?)null), none);
+        Assert.Equal(2, bareBack.Pictures.Count);
+    }
+
+    public static TheoryData<string> Damage => new()
+    {
+        "cut to half", "cut by one byte", "a pixel byte changed", "a sample byte changed", "a glyph byte changed",
+        "a header byte changed", "the length field changed", "random bytes", "empty", "text",
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_not_used_and_writing_again_mends_it(string damage)
+    {
+        var media = Sample();
+        MediaCache.Write(_file, (_regularFont, _boldFont), media);
+        var bytes = File.ReadAllBytes(_file);
+        byte[] damaged = damage switch
+        {
+            "cut to half" => bytes[..(bytes.Length / 2)],
+            "cut by one byte" => bytes[..^1],
+            "a pixel byte changed" => Flip(bytes, FindBlock(bytes, media.Pictures[1].Image.Rgba) + 100),
+            "a sample byte changed" => Flip(bytes, FindBlock(bytes, System.Runtime.InteropServices.MemoryMarshal.AsBytes(media.Sounds[1].Samples.AsSpan()).ToArray()) + 3),
+            "a glyph byte changed" => Flip(bytes, bytes.Length - 5), // the last block is the largest bold size's glyphs
+            "a header byte changed" => Flip(bytes, 40),
+            "the length field changed" => Flip(bytes, 9),
+            "random bytes" => RandomBytes(bytes.Length),
+            "empty" => [],
+            "text" => "not a cache at all"u8.ToArray(),
+            _ => throw new ArgumentException(damage),
+        };
+        File.WriteAllBytes(_file, damaged);
+        Assert.Null(MediaCache.TryRead(_file, out _));
+
+        Assert.True(MediaCache.Write(_file, (_regularFont, _boldFont), media));
+        AssertSame(media, MediaCache.TryRead(_file, out _));
+    }
+
+    [Fact]
+    public void A_file_from_another_build_or_changed_fonts_is_not_used()
+    {
+        var media = Sample();
+        MediaCache.Write(_file, (_regularFont, _boldFont), media);
+        Assert.Null(MediaCache.TryRead(_file, "media 1|another build"));
+
+        File.AppendAllText(_boldFont, "a newer version of the font");
+        Assert.Null(MediaCache.TryRead(_file, out _));
+
+        File.Delete(_regularFont);
+        Assert.Null(MediaCache.TryRead(_file, out _));
+        Assert.Null(MediaCache.TryRead(Path.Combine(_dir, "missing", MediaCache.FileName), out _));
+    }
+
+    static int FindBlock(byte[] file, byte[] block)
+    {
+        int at = file.AsSpan().IndexOf(block);
+        Assert.True(at > 0, "block not found in the file");
+        return at;
+    }
+
+    static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x40;
+        return copy;
+    }
+
+    static byte[] RandomBytes(int n)
+    {
+        var b = new byte[n];
+        new Random(3).NextBytes(b);
+        return b;
+    }
+}
