@@ -175,6 +175,8 @@ public static class Verifier
         }
         if (sol.SlideCount != level.targetMove) problems.Add($"targetMove {level.targetMove} but {sol.SlideCount} slides are enough");
         CheckPath(board, level.completePath, problems, "");
+        string? early = LevelSolver.EarlyCompletion(board, sol.Slides, sol.Turns);
+        if (early != null) problems.Add($"the solution ends the level early: {early}");
         foreach (int p in packs)
         {
             var shown = LevelFiles.AsShownInPack(level, mode, p);
@@ -195,8 +197,12 @@ public static class Verifier
             }
             if (!legal) { problems.Add($"pack {p}: the turned solution makes an illegal slide"); continue; }
             // the marks moved with their blocks; with no slide left, only free turns may finish the track
-            var again = LevelSolver.Solve(new BoardLayout(n, names, MovedMarks(sb, sol.Slides.Select(s => LevelFiles.TurnSlide(s, n, rot)).ToList()), starCells), stars, maxSlides: 0);
-            if (!again.Solved) problems.Add($"pack {p}: the turned solution does not complete the track");
+            var turnedSlides = sol.Slides.Select(s => LevelFiles.TurnSlide(s, n, rot)).ToList();
+            var again = LevelSolver.Solve(new BoardLayout(n, names, MovedMarks(sb, turnedSlides), starCells), stars, maxSlides: 0);
+            if (!again.Solved) { problems.Add($"pack {p}: the turned solution does not complete the track, or only through a complete track before the end"); continue; }
+            // played as the game plays it: every slide and quarter turn is followed by a track check
+            string? earlyTurned = LevelSolver.EarlyCompletion(sb, turnedSlides, again.Turns);
+            if (earlyTurned != null) problems.Add($"pack {p}: the turned solution ends the level early: {earlyTurned}");
         }
         return info;
     }

@@ -11,18 +11,21 @@ public static class LevelSolver
     {
         var search = Compile(board, requireStars);
         search.UseHeuristic = useHeuristic;
-        var outcome = search.Run(maxSlides, maxStates);
-        var sol = new LevelSolution
+        // a goal counts only when its slides and then its turns can be played without the track completing early
+        LevelSolution? planned = null;
+        search.Accept = (slides, track) =>
         {
-            Outcome = outcome,
-            StatesExpanded = search.Expanded,
-            StatesGenerated = search.Generated,
-            LowerBound = search.InitialHeuristic,
+            var s = new LevelSolution { Slides = new List<Slide>(slides), Track = new List<TrackStep>(track) };
+            if (!Finish(board, s)) return false;
+            planned = s;
+            return true;
         };
-        if (outcome != SolverSearch.Outcome.Solved) return sol;
-        sol.Slides = search.Slides;
-        sol.Track = search.Track;
-        Finish(board, sol);
+        var outcome = search.Run(maxSlides, maxStates);
+        var sol = planned != null && outcome == SolverSearch.Outcome.Solved ? planned : new LevelSolution();
+        sol.Outcome = outcome;
+        sol.StatesExpanded = search.Expanded;
+        sol.StatesGenerated = search.Generated;
+        sol.LowerBound = search.InitialHeuristic;
         return sol;
     }
 
@@ -35,6 +38,7 @@ public static class LevelSolver
         var plus = new bool[cells];
         var star = new bool[cells];
         var empty = new bool[cells];
+        var turnable = new bool[cells];
         int start = -1, startSide = -1, finish = -1, finishSide = -1, starCount = 0;
         for (int c = 0; c < cells; c++)
         {
@@ -56,12 +60,13 @@ public static class LevelSolver
             movable[c] = !BlockShapes.IsFixed(name);
             plus[c] = shape == "Plus";
             if (board.Stars.Contains(c)) { star[c] = true; starCount++; }
-            exits[c] = board.IsTurnable(c) ? ClassExits(shape) : BlockShapes.ExitTable(name);
+            turnable[c] = board.IsTurnable(c);
+            exits[c] = turnable[c] ? ClassExits(shape) : BlockShapes.ExitTable(name);
         }
         if (start < 0 || finish < 0) throw new ArgumentException("the board needs one start and one finish block");
         if (startSide < 0 || finishSide < 0) throw new ArgumentException("a start or finish block names no side");
         return new SolverSearch(n, exits, movable, plus, star, empty, start, startSide, finish, finishSide,
-            requireStars ? starCount : 0);
+            requireStars ? starCount : 0, turnable);
     }
 
     /// <summary>Exits of a turnable block seen as its whole class: any corner, or any straight.</summary>
@@ -78,8 +83,12 @@ public static class LevelSolver
         return (ushort)t;
     }
 
-    /// <summary>Replays the slides on the real board and works out the turns and the finished track.</summary>
-    static void Finish(BoardLayout board, LevelSolution sol)
+    /// <summary>
+    /// Replays the slides on the real board and works out the turns and the finished track. The turns
+    /// come after the slides, in an order in which no quarter turn but the last completes a track;
+    /// false when the slides or every such order would complete a track before the end.
+    /// </summary>
+    static bool Finish(BoardLayout board, LevelSolution sol)
     {
         int n = board.N;
         var names = (string[])board.Names.Clone();
@@ -87,33 +96,121 @@ public static class LevelSolver
         var stars = new bool[n * n];
         foreach (int c in board.Rotate) if (board.IsTurnable(c)) rotate[c] = true;
         foreach (int c in board.Stars) stars[c] = true;
-        foreach (var s in sol.Slides)
+        for (int i = 0; i < sol.Slides.Count; i++)
         {
+            var s = sol.Slides[i];
             int to = s.To(n);
             if (to == BlockShapes.NoCell || !BlockShapes.IsEmpty(names[to]) || !BlockShapes.CanSlide(names[s.From]))
                 throw new InvalidOperationException($"slide {s} is not legal");
             names[to] = names[s.From]; names[s.From] = BlockShapes.EmptyName;
             rotate[to] = rotate[s.From]; rotate[s.From] = false;
             stars[to] = stars[s.From]; stars[s.From] = false;
+            if (i < sol.Slides.Count - 1 && TrackWalk.Walk(names, n).Complete) return false;
         }
+        var want = new Dictionary<int, int>();
+        var finalNames = (string[])names.Clone();
         foreach (var step in sol.Track)
         {
             int c = step.Cell;
             if (!rotate[c]) continue;
             string shape = BlockShapes.ShapeOf(names[c]);
-            string want = BlockShapes.ShapeJoining(step.EntrySide, step.ExitSide);
+            string goal = BlockShapes.ShapeJoining(step.EntrySide, step.ExitSide);
             int turns = 0;
-            while (shape != want && turns < 4) { shape = BlockShapes.Turn_Clockwise(shape); turns++; }
-            if (shape != want) throw new InvalidOperationException($"the block in cell {c} cannot be turned to {want}");
-            if (turns > 0) sol.Turns.Add((c, turns));
-            names[c] = BlockShapes.KindOf(names[c]) + "_" + want;
+            while (shape != goal && turns < 4) { shape = BlockShapes.Turn_Clockwise(shape); turns++; }
+            if (shape != goal) throw new InvalidOperationException($"the block in cell {c} cannot be turned to {goal}");
+            if (turns > 0) want[c] = turns;
+            finalNames[c] = BlockShapes.KindOf(names[c]) + "_" + goal;
         }
-        sol.FinalNames = names;
+        var order = new List<int>();
+        if (want.Count > 0)
+        {
+            if (TrackWalk.Walk(names, n).Complete) return false; // the last slide would end the level before the turns
+            var cellsToTurn = want.Keys.OrderBy(c => c).ToArray();
+            var left = cellsToTurn.Select(c => want[c]).ToArray();
+            if (!OrderTurns(names, n, cellsToTurn, left, want.Values.Sum(), order, new HashSet<long>())) return false;
+        }
+        sol.Turns.Clear();
+        foreach (int c in order)
+        {
+            if (sol.Turns.Count > 0 && sol.Turns[^1].Cell == c) sol.Turns[^1] = (c, sol.Turns[^1].QuarterTurns + 1);
+            else sol.Turns.Add((c, 1));
+        }
+        sol.FinalNames = finalNames;
+        sol.FinalStars.Clear();
         for (int c = 0; c < n * n; c++) if (stars[c]) sol.FinalStars.Add(c);
-        int start = Array.FindIndex(names, BlockShapes.IsStart);
-        int finish = Array.FindIndex(names, BlockShapes.IsFinish);
-        sol.CompletePath.Add((start, names[start]));
-        foreach (var step in sol.Track) sol.CompletePath.Add((step.Cell, names[step.Cell]));
-        sol.CompletePath.Add((finish, names[finish]));
+        int start = Array.FindIndex(finalNames, BlockShapes.IsStart);
+        int finish = Array.FindIndex(finalNames, BlockShapes.IsFinish);
+        sol.CompletePath.Clear();
+        sol.CompletePath.Add((start, finalNames[start]));
+        foreach (var step in sol.Track) sol.CompletePath.Add((step.Cell, finalNames[step.Cell]));
+        sol.CompletePath.Add((finish, finalNames[finish]));
+        return true;
+    }
+
+    /// <summary>
+    /// Finds an order of single quarter turns (cell by cell, any interleaving) in which no turn before
+    /// the last completes a track. names is turned in place and restored; order receives the cells.
+    /// </summary>
+    static bool OrderTurns(string[] names, int n, int[] cellsToTurn, int[] left, int remaining, List<int> order, HashSet<long> failed)
+    {
+        if (remaining == 0) return true;
+        long key = 0;
+        foreach (int k in left) key = key * 4 + k;
+        if (failed.Contains(key)) return false;
+        // keep going with the cell just turned first, so the list stays short
+        int last = order.Count > 0 ? Array.IndexOf(cellsToTurn, order[^1]) : -1;
+        for (int j = -1; j < cellsToTurn.Length; j++)
+        {
+            int i = j < 0 ? last : j;
+            if (i < 0 || (j >= 0 && i == last) || left[i] == 0) continue;
+            int c = cellsToTurn[i];
+            string before = names[c];
+            names[c] = BlockShapes.KindOf(before) + "_" + BlockShapes.Turn_Clockwise(BlockShapes.ShapeOf(before));
+            left[i]--;
+            order.Add(c);
+            if ((remaining == 1 || !TrackWalk.Walk(names, n).Complete)
+                && OrderTurns(names, n, cellsToTurn, left, remaining - 1, order, failed))
+            {
+                names[c] = before; left[i]++;
+                return true;
+            }
+            order.RemoveAt(order.Count - 1);
+            left[i]++;
+            names[c] = before;
+        }
+        failed.Add(key);
+        return false;
+    }
+
+    /// <summary>
+    /// Plays slides and then turns (cell, clockwise quarter turns) on a board and names the first step
+    /// before the last after which the track is complete, or null when only the last step completes it
+    /// (or none does). The game ends a level at its first complete track.
+    /// </summary>
+    public static string? EarlyCompletion(BoardLayout board, IReadOnlyList<Slide> slides, IReadOnlyList<(int Cell, int QuarterTurns)> turns)
+    {
+        int n = board.N;
+        var names = (string[])board.Names.Clone();
+        int total = slides.Count + turns.Sum(t => t.QuarterTurns), done = 0;
+        for (int i = 0; i < slides.Count; i++)
+        {
+            var s = slides[i];
+            int to = s.To(n);
+            if (to == BlockShapes.NoCell || !BlockShapes.IsEmpty(names[to]) || !BlockShapes.CanSlide(names[s.From]))
+                return $"slide {i + 1} ({s}) is not legal";
+            names[to] = names[s.From]; names[s.From] = BlockShapes.EmptyName;
+            if (++done < total && TrackWalk.Walk(names, n).Complete) return $"the track is complete after slide {i + 1} of {slides.Count}";
+        }
+        int turned = 0;
+        foreach (var (c, k) in turns)
+            for (int i = 0; i < k; i++)
+            {
+                if (!BlockShapes.IsOrdinary(names[c]) || !BlockShapes.IsTurnableShape(BlockShapes.ShapeOf(names[c])))
+                    return $"cell {c} holds no block that turns";
+                names[c] = BlockShapes.KindOf(names[c]) + "_" + BlockShapes.Turn_Clockwise(BlockShapes.ShapeOf(names[c]));
+                turned++;
+                if (++done < total && TrackWalk.Walk(names, n).Complete) return $"the track is complete after quarter turn {turned} (cell {c}), before the end";
+            }
+        return null;
     }
 }

@@ -39,11 +39,18 @@ public sealed class SolverSearch
     readonly int n, cells;
     readonly int startCell, startSide, finishCell, finishSide, requiredStars;
     public bool UseHeuristic = true;
+    /// <summary>
+    /// The game ends a level as soon as its track is complete, so a board whose track is complete
+    /// through blocks the player cannot turn away is terminal: a goal when it carries the stars, a dead end otherwise.
+    /// </summary>
+    public bool StopAtCompleteTrack = true;
+    /// <summary>Asked about each goal found (slides, track); a refused goal counts as not reached yet.</summary>
+    public Func<List<Slide>, List<TrackStep>, bool>? Accept;
 
     // per block type (0 is the free cell)
     readonly ushort[] typeExits;
     readonly byte[] typeServe, typeGroups;
-    readonly bool[] typeMovable, typeBlocked, typePlus, typeStar;
+    readonly bool[] typeMovable, typeBlocked, typePlus, typeStar, typeTurnable;
 
     readonly byte[] initial;
 
@@ -91,7 +98,7 @@ public sealed class SolverSearch
     /// block offers (turnable blocks already widened to their class), movable says which blocks slide.
     /// </summary>
     public SolverSearch(int n, ushort[] exitsPerCell, bool[] movable, bool[] plus, bool[] star, bool[] empty,
-        int startCell, int startSide, int finishCell, int finishSide, int requiredStars)
+        int startCell, int startSide, int finishCell, int finishSide, int requiredStars, bool[]? turnable = null)
     {
         this.n = n; cells = n * n;
         if (cells > 64) throw new ArgumentException("boards up to 8x8");
@@ -103,19 +110,22 @@ public sealed class SolverSearch
         var plusL = new List<bool> { false };
         var starL = new List<bool> { false };
         var specialL = new List<bool> { false };
-        var ids = new Dictionary<(ushort, bool, bool, bool, int), byte>();
+        var turnL = new List<bool> { false };
+        var ids = new Dictionary<(ushort, bool, bool, bool, int, bool), byte>();
         initial = new byte[cells];
         for (int c = 0; c < cells; c++)
         {
             if (empty[c]) { initial[c] = 0; continue; }
             int special = c == startCell ? 1 : c == finishCell ? 2 : 0;
-            var key = (exitsPerCell[c], movable[c], plus[c], star[c], special);
+            bool turns = turnable != null && turnable[c] && special == 0;
+            var key = (exitsPerCell[c], movable[c], plus[c], star[c], special, turns);
             if (!ids.TryGetValue(key, out byte id))
             {
                 if (exitsL.Count >= 32) throw new ArgumentException("too many different blocks on one board (at most 31)");
                 id = (byte)exitsL.Count;
                 exitsL.Add(exitsPerCell[c]); movableL.Add(movable[c] && special == 0); plusL.Add(plus[c]); starL.Add(star[c]);
                 specialL.Add(special != 0);
+                turnL.Add(turns);
                 ids[key] = id;
             }
             initial[c] = id;
@@ -125,6 +135,7 @@ public sealed class SolverSearch
         typeMovable = movableL.ToArray();
         typePlus = plusL.ToArray();
         typeStar = starL.ToArray();
+        typeTurnable = turnL.ToArray();
         typeServe = new byte[types];
         typeGroups = new byte[types];
         typeBlocked = new bool[types];
@@ -344,6 +355,41 @@ public sealed class SolverSearch
         return TrackWalk.WalkFrom(ref g, BlockShapes.NoCell, 0, requiredStars, path);
     }
 
+    /// <summary>
+    /// The stars on the track when it runs from the start to the finish through blocks that cannot be
+    /// turned (the player has no way to keep it open), or -1 when there is no such track.
+    /// </summary>
+    public int ForcedStars(ReadOnlySpan<byte> b)
+    {
+        if (startSide is < 0 or > 3) return -1;
+        ulong visited = 0, visitedH = 0, visitedV = 0;
+        int c = neighbours[startCell * 4 + startSide], entry = BlockShapes.Opposite(startSide), stars = 0;
+        for (int steps = 0; steps <= 2 * cells; steps++)
+        {
+            if (c < 0 || c == startCell) return -1;
+            if (c == finishCell) return entry == finishSide ? stars : -1;
+            int t = b[c];
+            if (typeTurnable[t]) return -1;
+            int m = (typeExits[t] >> (4 * entry)) & 15;
+            if (m == 0) return -1;
+            ulong bit = 1UL << c;
+            bool horizontal = entry == BlockShapes.Left || entry == BlockShapes.Right;
+            if (typePlus[t])
+            {
+                ref ulong axis = ref horizontal ? ref visitedH : ref visitedV;
+                if ((axis & bit) != 0) return -1;
+                axis |= bit;
+            }
+            else if ((visited & bit) != 0) return -1;
+            if ((visited & bit) == 0 && typeStar[t]) stars++;
+            visited |= bit;
+            int x = BitOperations.TrailingZeroCount(m);
+            c = neighbours[c * 4 + x];
+            entry = BlockShapes.Opposite(x);
+        }
+        return -1;
+    }
+
     void Sources(ReadOnlySpan<byte> b, Span<ulong> src)
     {
         src.Clear();
@@ -524,6 +570,8 @@ public sealed class SolverSearch
             // a complete track leaves no passage to pay for, so only a zero bound can be a goal
             if (hOf[id] == 0)
             {
+                int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
+                if (forced >= 0 && forced < requiredStars) continue; // the level would end here without its stars
                 int len = Goal(b, path);
                 if (len >= 0)
                 {
@@ -531,8 +579,13 @@ public sealed class SolverSearch
                     for (int v = id; parent[v] >= 0; v = parent[v])
                         Slides.Add(new Slide(moveOf[v] >> 2, moveOf[v] & 3));
                     Slides.Reverse();
-                    Result = Outcome.Solved;
-                    return Result;
+                    if (Accept == null || Accept(Slides, Track))
+                    {
+                        Result = Outcome.Solved;
+                        return Result;
+                    }
+                    Slides.Clear(); Track.Clear();
+                    if (forced >= 0) continue; // the level ends here all the same
                 }
             }
             Expanded++;
