@@ -240,7 +240,7 @@ public sealed class DesktopHost
         long lastSignature = 0;
         int frames = 0, drawn = 0;
         bool focused = true, minimised = false, refined = false;
-        Vector2 lastMouse = new(float.NaN);
+        var sampler = new InputSampler();
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
         double lastDraw = double.NegativeInfinity, rateAt = double.NegativeInfinity;
@@ -267,8 +267,6 @@ public sealed class DesktopHost
                 continue;
             }
 
-            var m = Raylib.GetMousePosition();
-            var world = new Vector2(m.X, h - m.Y);
             var input = scene.Input;
             session?.Before_Tick();
             if (session != null && session.Done)
@@ -277,15 +275,7 @@ public sealed class DesktopHost
                 return session.ExitCode;
             }
             // While the autoplayer has the pointer, the mouse is not read.
-            if (session?.Player == null)
-            {
-                if (world != lastMouse) { input.InjectPointerMove(world); lastMouse = world; }
-                if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.InjectPointerDown(world);
-                if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.InjectPointerUp(world);
-            }
-            float wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0) input.InjectScroll(wheel);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.InjectBackKey();
+            sampler.Deliver(input, h, pointer: session?.Player == null);
 
             double now = frameClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 0, 0.1);
@@ -311,6 +301,7 @@ public sealed class DesktopHost
                 renderer.Draw(list, w, h);
                 if (shoot) SaveScreenshot(_o.Screenshot!);
                 Raylib.EndDrawing();
+                sampler.Sample();
                 lastSignature = sig;
                 lastDraw = now;
                 drawn++;
@@ -327,7 +318,7 @@ public sealed class DesktopHost
                     }
                 }
             }
-            else Raylib.PollInputEvents();
+            else sampler.PollAndSample();
 
             if (shoot) return 0;
             if (_o.Frames > 0 && frames >= _o.Frames) break;
@@ -338,8 +329,14 @@ public sealed class DesktopHost
             if (resized || now - rateAt > 2.0) { displayRate = DisplayRate(); rateAt = now; }
             int rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : displayRate;
             nextFrame = Math.Max(nextFrame + 1.0 / rate, frameClock.Elapsed.TotalSeconds - 0.05);
-            double wait = nextFrame - frameClock.Elapsed.TotalSeconds;
-            if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            // The wait is cut into short sleeps with a look at the window's events after each, so a quick
+            // click between two frames is seen as a press and a release.
+            for (double wait = nextFrame - frameClock.Elapsed.TotalSeconds; wait > 0.0005;
+                 wait = nextFrame - frameClock.Elapsed.TotalSeconds)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.004)));
+                sampler.PollAndSample();
+            }
         }
         return 0;
     }
