@@ -118,7 +118,8 @@ public static class Program
         Console.WriteLine($"optimal slides: {sol.SlideCount}{(stars ? " (carrying every star)" : "")}  proven optimal by A*; " +
             $"{sol.StatesExpanded} states expanded, {sol.StatesGenerated} generated, {sw.ElapsedMilliseconds} ms");
         Console.WriteLine("slides: " + (sol.Slides.Count == 0 ? "none" : string.Join(", ", sol.Slides.Select(s => $"{s.From} {s.Direction}"))));
-        Console.WriteLine("turns:  " + (sol.Turns.Count == 0 ? "none" : string.Join(", ", sol.Turns.Select(t => $"cell {t.Cell} x{t.QuarterTurns} clockwise"))));
+        Console.WriteLine("turns:  " + (sol.Turns.Count == 0 ? "none" : string.Join(", ", sol.Turns.Select(t => $"cell {t.Cell} x{t.QuarterTurns} clockwise"))
+            + (sol.TurnsAfterSlide < sol.SlideCount ? $" (after slide {sol.TurnsAfterSlide}, before the rest)" : "")));
         Console.WriteLine("track:  " + string.Join(" > ", sol.CompletePath.Select(e => $"{e.Position}:{e.Name}")));
         Console.WriteLine("finished board:");
         Console.Write(new BoardLayout(board.N, sol.FinalNames, null, sol.FinalStars).ToText());

@@ -175,7 +175,7 @@ public static class Verifier
         }
         if (sol.SlideCount != level.targetMove) problems.Add($"targetMove {level.targetMove} but {sol.SlideCount} slides are enough");
         CheckPath(board, level.completePath, problems, "");
-        string? early = LevelSolver.EarlyCompletion(board, sol.Slides, sol.Turns);
+        string? early = LevelSolver.EarlyCompletion(board, sol.Slides, sol.Turns, sol.TurnsAfterSlide);
         if (early != null) problems.Add($"the solution ends the level early: {early}");
         foreach (int p in packs)
         {
@@ -183,35 +183,20 @@ public static class Verifier
             var sb = LevelFiles.Layout(shown);
             CheckBoard(mode, sb, shown, problems, $"pack {p}: ");
             CheckPath(sb, shown.completePath, problems, $"pack {p}: ");
-            // the solution found on the file's board, turned, must solve the turned board too
+            // the solution found on the file's board, turned, must solve the turned board too, played as the
+            // game plays it: every slide and quarter turn is followed by a track check
             var rot = LevelFiles.RotationOf(mode, p);
-            var names = (string[])sb.Names.Clone();
+            var slides = sol.Slides.Select(s => LevelFiles.TurnSlide(s, n, rot)).ToList();
+            var turns = sol.Turns.Select(t => (GridRotateController.Map_Cell(t.Cell, n, GridRotateController.Opposite(rot)), t.QuarterTurns)).ToList();
+            string? why = LevelSolver.EarlyCompletion(sb, slides, turns, sol.TurnsAfterSlide, out var names);
+            if (why != null) { problems.Add($"pack {p}: the turned solution {(why.Contains("legal") || why.Contains("turns") ? "fails" : "ends the level early")}: {why}"); continue; }
             var starCells = new HashSet<int>(sb.Stars);
-            bool legal = true;
-            foreach (var s in sol.Slides.Select(s => LevelFiles.TurnSlide(s, n, rot)))
-            {
-                int to = s.To(n);
-                if (to == BlockShapes.NoCell || !BlockShapes.CanSlide(names[s.From]) || !BlockShapes.IsEmpty(names[to])) { legal = false; break; }
-                names[to] = names[s.From]; names[s.From] = BlockShapes.EmptyName;
-                if (starCells.Remove(s.From)) starCells.Add(to);
-            }
-            if (!legal) { problems.Add($"pack {p}: the turned solution makes an illegal slide"); continue; }
-            // the marks moved with their blocks; with no slide left, only free turns may finish the track
-            var turnedSlides = sol.Slides.Select(s => LevelFiles.TurnSlide(s, n, rot)).ToList();
-            var again = LevelSolver.Solve(new BoardLayout(n, names, MovedMarks(sb, turnedSlides), starCells), stars, maxSlides: 0);
-            if (!again.Solved) { problems.Add($"pack {p}: the turned solution does not complete the track, or only through a complete track before the end"); continue; }
-            // played as the game plays it: every slide and quarter turn is followed by a track check
-            string? earlyTurned = LevelSolver.EarlyCompletion(sb, turnedSlides, again.Turns);
-            if (earlyTurned != null) problems.Add($"pack {p}: the turned solution ends the level early: {earlyTurned}");
+            foreach (var s in slides) if (starCells.Remove(s.From)) starCells.Add(s.To(n));
+            var walk = TrackWalk.Walk(names, n);
+            if (!walk.Complete) problems.Add($"pack {p}: the turned solution does not complete the track");
+            else if (stars && !starCells.All(c => walk.Steps.Any(st => st.Cell == c))) problems.Add($"pack {p}: the turned solution's track misses a star");
         }
         return info;
-    }
-
-    static HashSet<int> MovedMarks(BoardLayout b, List<Slide> slides)
-    {
-        var set = new HashSet<int>(b.Rotate);
-        foreach (var s in slides) if (set.Remove(s.From)) set.Add(s.To(b.N));
-        return set;
     }
 
     /// <summary>The record's own rules: names, one start and one finish, marks on the right blocks, free cells.</summary>

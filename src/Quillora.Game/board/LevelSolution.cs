@@ -1,8 +1,7 @@
 namespace Quillora;
 
 /// <summary>
-/// A solved level: the fewest slides, the slides in order, the turns to make afterwards
-/// (cell and number of clockwise quarter turns, free of charge) and the finished board and track.
+/// A solved level: the fewest slides, the slides in order, the turns to make (cell and number of clockwise quarter turns, free of charge) and the finished board and track.
 /// </summary>
 public sealed class LevelSolution
 {
@@ -11,6 +10,11 @@ public sealed class LevelSolution
     public int SlideCount => Slides.Count;
     public List<Slide> Slides = new();
     public List<(int Cell, int QuarterTurns)> Turns = new();
+    /// <summary>
+    /// How many slides come before the turns: all of them, unless a track would complete too early
+    /// (then the turns' cells are those of the blocks at that moment).
+    /// </summary>
+    public int TurnsAfterSlide;
     /// <summary>The board after the slides and turns.</summary>
     public string[] FinalNames = Array.Empty<string>();
     /// <summary>Cells of the star blocks after the slides.</summary>

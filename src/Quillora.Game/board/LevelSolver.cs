@@ -84,74 +84,116 @@ public static class LevelSolver
     }
 
     /// <summary>
-    /// Replays the slides on the real board and works out the turns and the finished track. The turns
-    /// come after the slides, in an order in which no quarter turn but the last completes a track;
-    /// false when the slides or every such order would complete a track before the end.
+    /// Replays the slides on the real board and works out the turns and the finished track. The game
+    /// checks the track after every slide and every quarter turn, so the turns go where none of those
+    /// checks before the last finds a complete track: after all the slides if that works, otherwise
+    /// as late as possible before them, in an order in which no single quarter turn completes a track.
+    /// False when no such timing exists.
     /// </summary>
     static bool Finish(BoardLayout board, LevelSolution sol)
     {
-        int n = board.N;
-        var names = (string[])board.Names.Clone();
+        int n = board.N, m = sol.Slides.Count;
+        // boards[k]: the names after k slides; home[k][c]: the cell after k slides of the block that ends in cell c
+        var boards = new List<string[]> { (string[])board.Names.Clone() };
+        var at = Enumerable.Range(0, n * n).ToArray(); // block in cell -> its cell at the start
         var rotate = new bool[n * n];
         var stars = new bool[n * n];
         foreach (int c in board.Rotate) if (board.IsTurnable(c)) rotate[c] = true;
         foreach (int c in board.Stars) stars[c] = true;
-        for (int i = 0; i < sol.Slides.Count; i++)
+        var blockAt = new List<int[]> { (int[])at.Clone() };
+        foreach (var s in sol.Slides)
         {
-            var s = sol.Slides[i];
+            var names = (string[])boards[^1].Clone();
             int to = s.To(n);
             if (to == BlockShapes.NoCell || !BlockShapes.IsEmpty(names[to]) || !BlockShapes.CanSlide(names[s.From]))
                 throw new InvalidOperationException($"slide {s} is not legal");
             names[to] = names[s.From]; names[s.From] = BlockShapes.EmptyName;
             rotate[to] = rotate[s.From]; rotate[s.From] = false;
             stars[to] = stars[s.From]; stars[s.From] = false;
-            if (i < sol.Slides.Count - 1 && TrackWalk.Walk(names, n).Complete) return false;
+            at[to] = at[s.From]; at[s.From] = -1;
+            boards.Add(names);
+            blockAt.Add((int[])at.Clone());
         }
-        var want = new Dictionary<int, int>();
-        var finalNames = (string[])names.Clone();
+        var last = boards[m];
+        var want = new Dictionary<int, int>(); // final cell -> quarter turns
+        var finalNames = (string[])last.Clone();
         foreach (var step in sol.Track)
         {
             int c = step.Cell;
             if (!rotate[c]) continue;
-            string shape = BlockShapes.ShapeOf(names[c]);
+            string shape = BlockShapes.ShapeOf(last[c]);
             string goal = BlockShapes.ShapeJoining(step.EntrySide, step.ExitSide);
             int turns = 0;
             while (shape != goal && turns < 4) { shape = BlockShapes.Turn_Clockwise(shape); turns++; }
             if (shape != goal) throw new InvalidOperationException($"the block in cell {c} cannot be turned to {goal}");
             if (turns > 0) want[c] = turns;
-            finalNames[c] = BlockShapes.KindOf(names[c]) + "_" + goal;
+            finalNames[c] = BlockShapes.KindOf(last[c]) + "_" + goal;
         }
-        var order = new List<int>();
-        if (want.Count > 0)
+
+        // the first check that finds the unturned board complete too early; the turns must come before it
+        int firstComplete = m + 1;
+        for (int i = 1; i <= m; i++)
+            if ((i < m || want.Count > 0) && TrackWalk.Walk(boards[i], n).Complete) { firstComplete = i; break; }
+        int totalTurns = want.Values.Sum();
+        for (int k = Math.Min(m, firstComplete - 1); k >= 0; k--)
         {
-            if (TrackWalk.Walk(names, n).Complete) return false; // the last slide would end the level before the turns
-            var cellsToTurn = want.Keys.OrderBy(c => c).ToArray();
-            var left = cellsToTurn.Select(c => want[c]).ToArray();
-            if (!OrderTurns(names, n, cellsToTurn, left, want.Values.Sum(), order, new HashSet<long>())) return false;
+            if (want.Count == 0 && k < m) break;
+            // the cells, after k slides, of the blocks to turn
+            var cellsToTurn = new List<int>();
+            var counts = new List<int>();
+            foreach (var (c, t) in want.OrderBy(w => w.Key))
+            {
+                int origin = blockAt[m][c];
+                int now = Array.IndexOf(blockAt[k], origin);
+                cellsToTurn.Add(now); counts.Add(t);
+            }
+            var names = (string[])boards[k].Clone();
+            var order = new List<int>();
+            if (want.Count > 0)
+            {
+                if (!OrderTurns(names, n, cellsToTurn.ToArray(), counts.ToArray(), totalTurns, k == m, order, new HashSet<long>())) continue;
+            }
+            // the remaining slides with the blocks already turned: only the last may complete the track
+            if (k < m)
+            {
+                foreach (int c in order)
+                    names[c] = BlockShapes.KindOf(names[c]) + "_" + BlockShapes.Turn_Clockwise(BlockShapes.ShapeOf(names[c]));
+                bool early = false;
+                for (int i = k; i < m - 1 && !early; i++)
+                {
+                    var s = sol.Slides[i];
+                    int to = s.To(n);
+                    names[to] = names[s.From]; names[s.From] = BlockShapes.EmptyName;
+                    early = TrackWalk.Walk(names, n).Complete;
+                }
+                if (early) continue;
+            }
+            sol.TurnsAfterSlide = k;
+            sol.Turns.Clear();
+            foreach (int c in order)
+            {
+                if (sol.Turns.Count > 0 && sol.Turns[^1].Cell == c) sol.Turns[^1] = (c, sol.Turns[^1].QuarterTurns + 1);
+                else sol.Turns.Add((c, 1));
+            }
+            sol.FinalNames = finalNames;
+            sol.FinalStars.Clear();
+            for (int c = 0; c < n * n; c++) if (stars[c]) sol.FinalStars.Add(c);
+            int start = Array.FindIndex(finalNames, BlockShapes.IsStart);
+            int finish = Array.FindIndex(finalNames, BlockShapes.IsFinish);
+            sol.CompletePath.Clear();
+            sol.CompletePath.Add((start, finalNames[start]));
+            foreach (var step in sol.Track) sol.CompletePath.Add((step.Cell, finalNames[step.Cell]));
+            sol.CompletePath.Add((finish, finalNames[finish]));
+            return true;
         }
-        sol.Turns.Clear();
-        foreach (int c in order)
-        {
-            if (sol.Turns.Count > 0 && sol.Turns[^1].Cell == c) sol.Turns[^1] = (c, sol.Turns[^1].QuarterTurns + 1);
-            else sol.Turns.Add((c, 1));
-        }
-        sol.FinalNames = finalNames;
-        sol.FinalStars.Clear();
-        for (int c = 0; c < n * n; c++) if (stars[c]) sol.FinalStars.Add(c);
-        int start = Array.FindIndex(finalNames, BlockShapes.IsStart);
-        int finish = Array.FindIndex(finalNames, BlockShapes.IsFinish);
-        sol.CompletePath.Clear();
-        sol.CompletePath.Add((start, finalNames[start]));
-        foreach (var step in sol.Track) sol.CompletePath.Add((step.Cell, finalNames[step.Cell]));
-        sol.CompletePath.Add((finish, finalNames[finish]));
-        return true;
+        return false;
     }
 
     /// <summary>
-    /// Finds an order of single quarter turns (cell by cell, any interleaving) in which no turn before
-    /// the last completes a track. names is turned in place and restored; order receives the cells.
+    /// Finds an order of single quarter turns (cell by cell, any interleaving) in which no turn completes
+    /// a track, except the last one when the turns come last. names is turned in place and restored; order receives the cells.
     /// </summary>
-    static bool OrderTurns(string[] names, int n, int[] cellsToTurn, int[] left, int remaining, List<int> order, HashSet<long> failed)
+    static bool OrderTurns(string[] names, int n, int[] cellsToTurn, int[] left, int remaining, bool lastCompletes, List<int> order, HashSet<long> failed)
     {
         if (remaining == 0) return true;
         long key = 0;
@@ -168,8 +210,8 @@ public static class LevelSolver
             names[c] = BlockShapes.KindOf(before) + "_" + BlockShapes.Turn_Clockwise(BlockShapes.ShapeOf(before));
             left[i]--;
             order.Add(c);
-            if ((remaining == 1 || !TrackWalk.Walk(names, n).Complete)
-                && OrderTurns(names, n, cellsToTurn, left, remaining - 1, order, failed))
+            if (((remaining == 1 && lastCompletes) || !TrackWalk.Walk(names, n).Complete)
+                && OrderTurns(names, n, cellsToTurn, left, remaining - 1, lastCompletes, order, failed))
             {
                 names[c] = before; left[i]++;
                 return true;
@@ -183,17 +225,37 @@ public static class LevelSolver
     }
 
     /// <summary>
-    /// Plays slides and then turns (cell, clockwise quarter turns) on a board and names the first step
-    /// before the last after which the track is complete, or null when only the last step completes it
-    /// (or none does). The game ends a level at its first complete track.
+    /// Plays a solution on a board (the first turnsAfterSlide slides, the turns as cell and clockwise
+    /// quarter turns, then the other slides; all slides first when it is negative) and names the first
+    /// step before the last after which the track is complete, or null when there is none. The game
+    /// ends a level at its first complete track.
     /// </summary>
-    public static string? EarlyCompletion(BoardLayout board, IReadOnlyList<Slide> slides, IReadOnlyList<(int Cell, int QuarterTurns)> turns)
+    public static string? EarlyCompletion(BoardLayout board, IReadOnlyList<Slide> slides, IReadOnlyList<(int Cell, int QuarterTurns)> turns, int turnsAfterSlide = -1) =>
+        EarlyCompletion(board, slides, turns, turnsAfterSlide, out _);
+
+    /// <summary>As above, and gives the board after the whole solution (as far as it was played).</summary>
+    public static string? EarlyCompletion(BoardLayout board, IReadOnlyList<Slide> slides, IReadOnlyList<(int Cell, int QuarterTurns)> turns, int turnsAfterSlide, out string[] names)
     {
         int n = board.N;
-        var names = (string[])board.Names.Clone();
+        if (turnsAfterSlide < 0 || turnsAfterSlide > slides.Count) turnsAfterSlide = slides.Count;
+        names = (string[])board.Names.Clone();
         int total = slides.Count + turns.Sum(t => t.QuarterTurns), done = 0;
-        for (int i = 0; i < slides.Count; i++)
+        for (int i = 0; i <= slides.Count; i++)
         {
+            if (i == turnsAfterSlide)
+            {
+                int turned = 0;
+                foreach (var (c, k) in turns)
+                    for (int q = 0; q < k; q++)
+                    {
+                        if (!BlockShapes.IsOrdinary(names[c]) || !BlockShapes.IsTurnableShape(BlockShapes.ShapeOf(names[c])))
+                            return $"cell {c} holds no block that turns";
+                        names[c] = BlockShapes.KindOf(names[c]) + "_" + BlockShapes.Turn_Clockwise(BlockShapes.ShapeOf(names[c]));
+                        turned++;
+                        if (++done < total && TrackWalk.Walk(names, n).Complete) return $"the track is complete after quarter turn {turned} (cell {c}), before the end";
+                    }
+            }
+            if (i == slides.Count) break;
             var s = slides[i];
             int to = s.To(n);
             if (to == BlockShapes.NoCell || !BlockShapes.IsEmpty(names[to]) || !BlockShapes.CanSlide(names[s.From]))
@@ -201,16 +263,6 @@ public static class LevelSolver
             names[to] = names[s.From]; names[s.From] = BlockShapes.EmptyName;
             if (++done < total && TrackWalk.Walk(names, n).Complete) return $"the track is complete after slide {i + 1} of {slides.Count}";
         }
-        int turned = 0;
-        foreach (var (c, k) in turns)
-            for (int i = 0; i < k; i++)
-            {
-                if (!BlockShapes.IsOrdinary(names[c]) || !BlockShapes.IsTurnableShape(BlockShapes.ShapeOf(names[c])))
-                    return $"cell {c} holds no block that turns";
-                names[c] = BlockShapes.KindOf(names[c]) + "_" + BlockShapes.Turn_Clockwise(BlockShapes.ShapeOf(names[c]));
-                turned++;
-                if (++done < total && TrackWalk.Walk(names, n).Complete) return $"the track is complete after quarter turn {turned} (cell {c}), before the end";
-            }
         return null;
     }
 }
