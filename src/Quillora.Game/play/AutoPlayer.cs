@@ -24,6 +24,8 @@ public sealed class AutoPlayer
     int slidesPlayed;
 
     public const int DragFrames = 8;
+    /// <summary>Frames waited after a slide, past the track check that follows it.</summary>
+    public const int SlideWait = 24;
 
     public AutoPlayer(Action<Vector2> down, Action<Vector2> move, Action<Vector2> up)
     {
@@ -70,9 +72,16 @@ public sealed class AutoPlayer
                 Fail("the solver found no solution (" + solution.Outcome + ")");
                 return;
             }
-            foreach (var s in solution.Slides) steps.Enqueue((s.From, s.Side, false));
-            foreach (var (cell, turns) in solution.Turns)
-                for (int i = 0; i < turns; i++) steps.Enqueue((cell, 0, true));
+            // The turns come after the slides, or earlier where the solver says a track would otherwise
+            // complete too soon; their cells are where the blocks stand at that moment.
+            int turnsAt = Math.Clamp(solution.TurnsAfterSlide, 0, solution.Slides.Count);
+            for (int k = 0; k <= solution.Slides.Count; k++)
+            {
+                if (k == turnsAt)
+                    foreach (var (cell, turns) in solution.Turns)
+                        for (int i = 0; i < turns; i++) steps.Enqueue((cell, 0, true));
+                if (k < solution.Slides.Count) steps.Enqueue((solution.Slides[k].From, solution.Slides[k].Side, false));
+            }
         }
 
         if (GameDataManager.inst!.is_Game_Complete && !busy)
@@ -87,7 +96,7 @@ public sealed class AutoPlayer
             if (steps.Count == 0)
             {
                 // Everything played: the track should now be complete (checked 0.3 s after the last change).
-                if (frames > 600 + solution.Slides.Count * 30 + solution.Turns.Count * 120)
+                if (frames > 600 + solution.Slides.Count * (SlideWait + DragFrames + 10) + solution.Turns.Count * 120)
                     Fail("the solution was played but the track did not complete");
                 return;
             }
@@ -116,7 +125,8 @@ public sealed class AutoPlayer
         up(to);
         slidesPlayed++;
         busy = false;
-        wait = 2;
+        // Like a person, look at the board before the next move: the track check runs 0.3 s after a slide.
+        wait = SlideWait;
     }
 
     static Vector2 Centre(int cell)
