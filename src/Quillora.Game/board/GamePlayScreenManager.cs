@@ -258,7 +258,7 @@ public static class GamePlayScreenManager
     public static void Reset_Level_At_Game_Complete()
     {
         var play = Play;
-        play.Load_Data();
+        if (!play.Try_Load_Data()) return;
         play.Check_For_Tutorial();
         play.Set_Level_And_Hints();
         GameManager.inst!.StartCoroutine(GameManager.inst.Reset_Level());

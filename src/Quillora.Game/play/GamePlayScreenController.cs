@@ -48,7 +48,7 @@ public class GamePlayScreenController : Component
 
     protected override void Start()
     {
-        Load_Data();
+        if (!Try_Load_Data()) return;
         Set_Sound_Sprite();
         Check_For_Tutorial();
         Set_Level_And_Hints();
@@ -76,6 +76,30 @@ public class GamePlayScreenController : Component
         }
         LevelDataManage.currentModeDataDic = LoadManager.Get_Current_Mode_Data(Gdm.selectedMode);
         currentLevelData = CurrentLevelLoader.GetActiveLevel(Gdm.selectedMode, Pack, Last.LevelNumber);
+    }
+
+    public const string Broken_Level_Message = "This level could not be opened";
+
+    /// <summary>
+    /// Loads the level; a missing or broken level file closes the play screen and says so on the home
+    /// screen, instead of leaving a board that cannot be built.
+    /// </summary>
+    public bool Try_Load_Data()
+    {
+        try
+        {
+            Load_Data();
+            return true;
+        }
+        catch (LevelLoadException e)
+        {
+            Log.Error(e.Message);
+            var gm = GameManager.inst!;
+            gm.is_Move_Block = false;
+            gm.Show_Home_Screen();
+            gm.Show_Tost(Broken_Level_Message);
+            return false;
+        }
     }
 
     public void Set_Up_For_Move_Detail()
