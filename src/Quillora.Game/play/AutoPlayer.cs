@@ -61,7 +61,12 @@ public sealed class AutoPlayer
         frames++;
         var play = GamePlayScreenController.inst;
         var gm = GameManager.inst;
-        if (play == null || gm == null) return;
+        if (play == null || gm == null)
+        {
+            // A level that cannot be read sends the player home instead of opening the board.
+            if (frames > 600) Fail(solution == null ? "the level did not open" : "the play screen closed");
+            return;
+        }
 
         if (solution == null)
         {

@@ -32,4 +32,30 @@ public class BrokenLevelTests
             if (previous != null) Resources.RegisterText(path, previous);
         }
     }
+
+    [Fact]
+    public void Autoplay_of_a_broken_level_ends_as_a_loss()
+    {
+        PlayHost.Boot();
+        string path = CurrentLevelLoader.Level_Resource_Path(GameDataManager.Mode.ClassicMode, 0, 2);
+        string? previous = Resources.LoadText(path);
+        Resources.RegisterText(path, "not a level at all");
+        try
+        {
+            var session = PlaySession.Level("ClassicMode/0/2", autoplay: true);
+            using var host = new HeadlessHost(session.Build, new MemoryPreferencesStore());
+            for (int f = 0; f < 60 * 60 && !session.Done; f++)
+            {
+                session.Before_Tick();
+                if (!session.Done) host.Tick();
+            }
+            Assert.True(session.Done);
+            Assert.NotEqual(0, session.ExitCode);
+            Assert.False(session.Player!.Result().complete);
+        }
+        finally
+        {
+            if (previous != null) Resources.RegisterText(path, previous);
+        }
+    }
 }
