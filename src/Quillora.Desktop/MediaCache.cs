@@ -87,60 +87,60 @@ public static class MediaCache
             r.ReadString(); r.ReadString(); // the font files, which the key names too
             if (r.ReadString() != key) return null; // made by another build or with other fonts
 
-            var picSpecs = new (string Path, int W, int H, int L, int B, int R, int T, Block Data)[Count(r, 4096)];
-            for (int i = 0; i < picSpecs.Length; i++)
-                picSpecs[i] = (r.ReadString(), Side(r), Side(r), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), Block.Read(r, blobLength));
-            var soundSpecs = new (string Name, int Rate, int Channels, Block Data)[Count(r, 256)];
-            for (int i = 0; i < soundSpecs.Length; i++)
-                soundSpecs[i] = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), Block.Read(r, blobLength));
+            var pictureRows = new (string Path, int W, int H, int L, int B, int R, int T, Block Data)[Count(r, 4096)];
+            for (int i = 0; i < pictureRows.Length; i++)
+                pictureRows[i] = (r.ReadString(), Side(r), Side(r), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), Block.Read(r, blobLength));
+            var soundRows = new (string Name, int Rate, int Channels, Block Data)[Count(r, 256)];
+            for (int i = 0; i < soundRows.Length; i++)
+                soundRows[i] = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), Block.Read(r, blobLength));
             bool hasFonts = r.ReadBoolean();
             string? regularFile = null, boldFile = null;
-            var setSpecs = Array.Empty<(int Size, bool Bold, (int Cp, int Ox, int Oy, int Adv, int W, int H)[] Glyphs, Block Data)>();
+            var glyphSetRows = Array.Empty<(int Size, bool Bold, (int Cp, int Ox, int Oy, int Adv, int W, int H)[] Glyphs, Block Data)>();
             if (hasFonts)
             {
                 regularFile = r.ReadString();
                 boldFile = r.ReadString();
-                setSpecs = new (int, bool, (int, int, int, int, int, int)[], Block)[Count(r, 64)];
-                for (int i = 0; i < setSpecs.Length; i++)
+                glyphSetRows = new (int, bool, (int, int, int, int, int, int)[], Block)[Count(r, 64)];
+                for (int i = 0; i < glyphSetRows.Length; i++)
                 {
                     int size = r.ReadInt32();
                     bool bold = r.ReadBoolean();
                     var glyphs = new (int, int, int, int, int, int)[Count(r, 4096)];
                     for (int g = 0; g < glyphs.Length; g++)
                         glyphs[g] = (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), Side(r, 0), Side(r, 0));
-                    setSpecs[i] = (size, bold, glyphs, Block.Read(r, blobLength));
+                    glyphSetRows[i] = (size, bold, glyphs, Block.Read(r, blobLength));
                 }
             }
             if (r.BaseStream.Position != header.Length) return Fail(file, "its header has trailing bytes");
 
             // The blocks themselves: each read straight into its own array and checked, in parallel.
-            var pictures = new ArtPicture[picSpecs.Length];
-            var sounds = new AudioClip[soundSpecs.Length];
-            var sets = new GlyphSet[setSpecs.Length];
+            var pictures = new ArtPicture[pictureRows.Length];
+            var sounds = new AudioClip[soundRows.Length];
+            var sets = new GlyphSet[glyphSetRows.Length];
             int bad = 0;
-            Parallel.For(0, picSpecs.Length + soundSpecs.Length + setSpecs.Length, i =>
+            Parallel.For(0, pictureRows.Length + soundRows.Length + glyphSetRows.Length, i =>
             {
-                if (i < picSpecs.Length)
+                if (i < pictureRows.Length)
                 {
-                    var p = picSpecs[i];
+                    var p = pictureRows[i];
                     if (p.Data.Length != (long)p.W * p.H * 4) { bad = 1; return; }
                     var rgba = new byte[p.Data.Length];
                     if (!p.Data.ReadInto(handle, blobStart, rgba)) { bad = 1; return; }
                     pictures[i] = new ArtPicture(p.Path, new PixelImage(p.W, p.H, rgba), p.L, p.B, p.R, p.T);
                     return;
                 }
-                i -= picSpecs.Length;
-                if (i < soundSpecs.Length)
+                i -= pictureRows.Length;
+                if (i < soundRows.Length)
                 {
-                    var s = soundSpecs[i];
+                    var s = soundRows[i];
                     if (s.Rate <= 0 || s.Channels is < 1 or > 2 || s.Data.Length % (4 * s.Channels) != 0) { bad = 1; return; }
                     var samples = new float[s.Data.Length / 4];
                     if (!s.Data.ReadInto(handle, blobStart, MemoryMarshal.AsBytes(samples.AsSpan()))) { bad = 1; return; }
                     sounds[i] = new AudioClip(s.Name, s.Rate, s.Channels, samples);
                     return;
                 }
-                i -= soundSpecs.Length;
-                var f = setSpecs[i];
+                i -= soundRows.Length;
+                var f = glyphSetRows[i];
                 long total = 0;
                 foreach (var g in f.Glyphs) total += (long)g.W * g.H;
                 if (total != f.Data.Length) { bad = 1; return; }

@@ -5,12 +5,12 @@ public static class Batch
 {
     public static int Generate(GameDataManager.Mode mode, int folder, int first, int last, int seed, string root, TextWriter log)
     {
-        var spec = ModeSpec.For(mode, folder);
+        var rules = LevelPlan.For(mode, folder);
         int count = last - first + 1;
         var made = new Generator.Made?[count];
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            made[i] = Generator.Make(spec, first + i, seed);
+            made[i] = Generator.Make(rules, first + i, seed);
         });
         // no two layouts of a mode alike under any turn: compare with the other files of the mode
         var taken = new Dictionary<string, string>();
@@ -28,13 +28,13 @@ public static class Batch
             var m = made[i];
             int retry = 0;
             while (m != null && taken.ContainsKey(LevelFiles.Signature(m.Level)) && retry < 20)
-                m = Generator.Make(spec, level, seed, firstAttempt: 5000 * ++retry);
-            if (m == null) { log.WriteLine($"{mode} Pack{folder}/{level}: no level found in the band {spec.Band(level)}"); continue; }
+                m = Generator.Make(rules, level, seed, firstAttempt: 5000 * ++retry);
+            if (m == null) { log.WriteLine($"{mode} Pack{folder}/{level}: no level found in the band {rules.Band(level)}"); continue; }
             taken[LevelFiles.Signature(m.Level)] = $"Pack{folder}/{level}";
             LevelFiles.Write(LevelFiles.LevelPath(root, mode, folder, level), m.Level);
             written++;
             log.WriteLine($"{mode} Pack{folder}/{level}: {LevelFiles.Layout(m.Level).N}x{LevelFiles.Layout(m.Level).N} optimum {m.Optimum} " +
-                $"(band {spec.Band(level).Lo}-{spec.Band(level).Hi}) after {m.Attempts} tries{(m.Reuse ? ", slide after the ball passed" : "")}");
+                $"(band {rules.Band(level).Lo}-{rules.Band(level).Hi}) after {m.Attempts} tries{(m.Reuse ? ", slide after the ball passed" : "")}");
         }
         return written;
     }

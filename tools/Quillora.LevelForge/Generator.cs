@@ -29,23 +29,23 @@ public static class Generator
     }
 
     /// <summary>Makes one level; null when no attempt lands in the band.</summary>
-    public static Made? Make(ModeSpec spec, int level, int seed, int maxAttempts = 3000, int firstAttempt = 0)
+    public static Made? Make(LevelPlan rules, int level, int seed, int maxAttempts = 3000, int firstAttempt = 0)
     {
-        var (lo, hi) = spec.Band(level);
-        int target = spec.Target(level);
-        bool tutorial = spec.Moving && spec.Folder == 0 && level == 1;
-        bool reuse = spec.Moving && !tutorial && level % 5 == 3;
-        int n = spec.GridSide(level);
+        var (lo, hi) = rules.Band(level);
+        int target = rules.Target(level);
+        bool tutorial = rules.Moving && rules.Folder == 0 && level == 1;
+        bool reuse = rules.Moving && !tutorial && level % 5 == 3;
+        int n = rules.GridSide(level);
         double scramble = Math.Max(2, target * 1.6);
         for (int attempt = firstAttempt; attempt < firstAttempt + maxAttempts; attempt++)
         {
-            var rng = new Random(SeedFor(spec.Mode, spec.Folder, level, seed, attempt));
+            var rng = new Random(SeedFor(rules.Mode, rules.Folder, level, seed, attempt));
             bool wantReuse = reuse && attempt - firstAttempt < maxAttempts * 3 / 4;
-            var solved = tutorial ? BuildTutorial(rng) : BuildSolved(spec, level, n, rng, wantReuse);
+            var solved = tutorial ? BuildTutorial(rng) : BuildSolved(rules, level, n, rng, wantReuse);
             if (solved == null) continue;
             var board = Scramble(solved, rng, (int)Math.Round(scramble * (0.7 + 0.6 * rng.NextDouble())));
             if (TrackWalk.Walk(board.Names, n).Complete) continue;
-            if (spec.Moving)
+            if (rules.Moving)
             {
                 if (tutorial && !MovingModePlanner.Rolls_Into_Without_Slides(board, 9)) continue;
                 var plan = MovingModePlanner.Plan(board, hi);
@@ -65,7 +65,7 @@ public static class Generator
             }
             else
             {
-                bool stars = spec.Stars;
+                bool stars = rules.Stars;
                 var sol = LevelSolver.Solve(board, stars, maxSlides: hi, maxStates: 1_500_000);
                 if (sol.Outcome == SolverSearch.Outcome.LimitReached) { scramble = Math.Max(2, scramble * 0.95); continue; }
                 if (!sol.Solved) { scramble = Math.Max(2, scramble * 0.97); continue; }
@@ -150,7 +150,7 @@ public static class Generator
         }
     }
 
-    static BoardLayout? BuildSolved(ModeSpec spec, int level, int n, Random rng, bool reuse)
+    static BoardLayout? BuildSolved(LevelPlan rules, int level, int n, Random rng, bool reuse)
     {
         var (start, ss) = RandomEnd(n, rng, rng.NextDouble() < 0.8);
         var (finish, fs) = RandomEnd(n, rng, rng.NextDouble() < 0.8);
@@ -161,13 +161,13 @@ public static class Generator
         int cells = n * n;
         int minLen = n switch { 4 => 4, 5 => 6, _ => 9 };
         int maxLen = n switch { 4 => 9, 5 => 14, _ => 22 };
-        if (spec.Mode == GameDataManager.Mode.ClassicMode && spec.Folder == 0 && level <= 3) { minLen = 3; maxLen = 6; }
-        bool cross = spec.Crossings;
+        if (rules.Mode == GameDataManager.Mode.ClassicMode && rules.Folder == 0 && level <= 3) { minLen = 3; maxLen = 6; }
+        bool cross = rules.Crossings;
         var track = RandomTrack(n, rng, start, ss, finish, fs, minLen, maxLen, cross);
         if (track == null) return null;
         var crossCells = track.GroupBy(t => t.Cell).Where(g => g.Count() > 1).Select(g => g.Key).ToHashSet();
-        if (spec.Crossings && crossCells.Count == 0) return null;
-        int free = spec.MaxFree > 1 && rng.NextDouble() < 0.5 ? 2 : 1;
+        if (rules.Crossings && crossCells.Count == 0) return null;
+        int free = rules.MaxFree > 1 && rng.NextDouble() < 0.5 ? 2 : 1;
         var onTrack = track.Select(t => t.Cell).ToHashSet();
         if (cells - 2 - onTrack.Count < free) return null;
 
@@ -181,11 +181,11 @@ public static class Generator
         var stars = new HashSet<int>();
         var trackList = onTrack.ToList();
         Shuffle(trackList, rng);
-        bool fixedLevel = rng.NextDouble() < spec.FixedShare;
-        bool turnLevel = rng.NextDouble() < spec.TurnableShare
-            || (spec.Mode == GameDataManager.Mode.ClassicMode && spec.Folder == 0 && level == 4);
-        if (spec.Moving) turnLevel = false;
-        bool xyloLevel = rng.NextDouble() < spec.XyloShare;
+        bool fixedLevel = rng.NextDouble() < rules.FixedShare;
+        bool turnLevel = rng.NextDouble() < rules.TurnableShare
+            || (rules.Mode == GameDataManager.Mode.ClassicMode && rules.Folder == 0 && level == 4);
+        if (rules.Moving) turnLevel = false;
+        bool xyloLevel = rng.NextDouble() < rules.XyloShare;
         var used = new HashSet<int>();
         if (fixedLevel)
         {
@@ -210,7 +210,7 @@ public static class Generator
             foreach (int c in trackList.Where(c => !BlockShapes.IsFixed(names[c])).Skip(rng.Next(2)).Take(k))
                 names[c] = "WoodXylo_" + BlockShapes.ShapeOf(names[c]);
         }
-        if (spec.Stars)
+        if (rules.Stars)
         {
             var cand = trackList.Where(c => !BlockShapes.IsFixed(names[c]) && !crossCells.Contains(c)).ToList();
             if (cand.Count < 3) return null;
@@ -248,7 +248,7 @@ public static class Generator
             {
                 string shape;
                 do shape = Plain[rng.Next(Plain.Length)]; while (shape == reusedShape);
-                if (spec.Crossings && rng.NextDouble() < 0.1) shape = "Plus";
+                if (rules.Crossings && rng.NextDouble() < 0.1) shape = "Plus";
                 names[c] = (rng.NextDouble() < 0.3 ? "Maple_" : "Wood_") + shape;
             }
         }

@@ -120,7 +120,7 @@ public static class Verifier
     /// <summary>All checks of one file; problems are added to the list.</summary>
     public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems)
     {
-        var spec = ModeSpec.For(mode, folder);
+        var rules = LevelPlan.For(mode, folder);
         var board = LevelFiles.Layout(level);
         int n = board.N;
         int before = problems.Count;
@@ -136,9 +136,9 @@ public static class Verifier
             Stars = level.starContainBlock.Count,
             Signature = LevelFiles.Signature(level),
         };
-        if (n != spec.GridSide(levelNumber)) problems.Add($"a {n}x{n} board where a {spec.GridSide(levelNumber)}x{spec.GridSide(levelNumber)} one is planned");
-        if (level.targetMove < spec.Low || level.targetMove > spec.High)
-            problems.Add($"targetMove {level.targetMove} lies outside the folder's range {spec.Low}-{spec.High}");
+        if (n != rules.GridSide(levelNumber)) problems.Add($"a {n}x{n} board where a {rules.GridSide(levelNumber)}x{rules.GridSide(levelNumber)} one is planned");
+        if (level.targetMove < rules.Low || level.targetMove > rules.High)
+            problems.Add($"targetMove {level.targetMove} lies outside the folder's range {rules.Low}-{rules.High}");
         if (mode == GameDataManager.Mode.ClassicMode && folder == 0 && levelNumber == 1 && level.targetMove > 2)
             problems.Add("the first Classic level needs more than two slides");
 

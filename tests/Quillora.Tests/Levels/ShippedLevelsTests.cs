@@ -45,13 +45,13 @@ public class ShippedLevelsTests
     {
         foreach (var (mode, level) in new[] { (GameDataManager.Mode.ClassicMode, 7), (GameDataManager.Mode.MovingMode, 3), (GameDataManager.Mode.AdvanceMode, 2) })
         {
-            var spec = ModeSpec.For(mode, 0);
-            var a = Generator.Make(spec, level, 99)!;
-            var b = Generator.Make(spec, level, 99)!;
-            var c = Generator.Make(spec, level, 100)!;
+            var rules = LevelPlan.For(mode, 0);
+            var a = Generator.Make(rules, level, 99)!;
+            var b = Generator.Make(rules, level, 99)!;
+            var c = Generator.Make(rules, level, 100)!;
             Assert.Equal(CurrentLevelLoader.To_Json(a.Level), CurrentLevelLoader.To_Json(b.Level));
             Assert.NotEqual(CurrentLevelLoader.To_Json(a.Level), CurrentLevelLoader.To_Json(c.Level));
-            var (lo, hi) = spec.Band(level);
+            var (lo, hi) = rules.Band(level);
             Assert.InRange(a.Optimum, lo, hi);
         }
     }

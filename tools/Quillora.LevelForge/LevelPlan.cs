@@ -1,7 +1,7 @@
 namespace Quillora.LevelForge;
 
 /// <summary>What the levels of one folder of a mode look like and how hard they get.</summary>
-public sealed class ModeSpec
+public sealed class LevelPlan
 {
     public GameDataManager.Mode Mode;
     public int Folder;
@@ -36,9 +36,9 @@ public sealed class ModeSpec
         return (Math.Max(Low, t - 1), Math.Min(High, t + 1));
     }
 
-    public static ModeSpec For(GameDataManager.Mode mode, int folder)
+    public static LevelPlan For(GameDataManager.Mode mode, int folder)
     {
-        var s = new ModeSpec { Mode = mode, Folder = folder };
+        var s = new LevelPlan { Mode = mode, Folder = folder };
         switch (mode)
         {
             case GameDataManager.Mode.ClassicMode:
