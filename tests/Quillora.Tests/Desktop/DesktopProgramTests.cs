@@ -33,7 +33,7 @@ public sealed class DesktopProgramTests : IDisposable
     public void The_window_draws_the_main_scene_and_saves_a_screenshot()
     {
         string shot = Path.Combine(_tmp, "shot.png");
-        var (exit, output, err) = RunProgram(DisplayServer.Display!, "--window", "360x640", "--data-dir", Path.Combine(_tmp, "data"), "--screenshot", shot, "--after", "0.3");
+        var (exit, output, err) = RunProgram(DisplayServer.Require(), "--window", "360x640", "--data-dir", Path.Combine(_tmp, "data"), "--screenshot", shot, "--after", "0.3");
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
         Assert.Contains("saved screenshot", output);
         var pic = RaylibImages.LoadPng(shot);
@@ -53,7 +53,7 @@ public sealed class DesktopProgramTests : IDisposable
     [WindowFact]
     public void The_window_runs_a_set_number_of_frames_and_exits_cleanly()
     {
-        var (exit, output, err) = RunProgram(DisplayServer.Display!, "--frames", "20", "--data-dir", Path.Combine(_tmp, "data"));
+        var (exit, output, err) = RunProgram(DisplayServer.Require(), "--frames", "20", "--data-dir", Path.Combine(_tmp, "data"));
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
     }
 
@@ -63,13 +63,13 @@ public sealed class DesktopProgramTests : IDisposable
         string data = Path.Combine(_tmp, "data");
         var timings = new Dictionary<string, string> { ["QUILLORA_TIMINGS"] = "1" };
         string[] args = ["--frames", "3", "--data-dir", data];
-        var first = RunProgram(DisplayServer.Display!, timings, args);
+        var first = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(first.Exit == 0, $"exit {first.Exit}\n{first.Out}\n{first.Err}");
         Assert.Contains("pictures and sounds", first.Out);
         string cache = MediaCache.PathIn(data);
         Assert.True(File.Exists(cache));
 
-        var second = RunProgram(DisplayServer.Display!, timings, args);
+        var second = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(second.Exit == 0, $"exit {second.Exit}\n{second.Out}\n{second.Err}");
         Assert.Contains("read back from the cache", second.Out);
 
@@ -79,7 +79,7 @@ public sealed class DesktopProgramTests : IDisposable
             f.Position = f.Length / 2;
             f.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
         }
-        var third = RunProgram(DisplayServer.Display!, timings, args);
+        var third = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(third.Exit == 0, $"exit {third.Exit}\n{third.Out}\n{third.Err}");
         Assert.Contains("pictures and sounds", third.Out);
         Assert.Contains("not used", third.Err + third.Out);

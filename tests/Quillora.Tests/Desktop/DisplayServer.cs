@@ -14,6 +14,10 @@ public static class DisplayServer
     public static string? Display => Found.Value.Display;
     public static string? Unavailable => Found.Value.Why;
 
+    /// <summary>The display to use; a test that gets here without one fails, saying why.</summary>
+    public static string Require() =>
+        Display ?? throw new InvalidOperationException("needs a window: " + Unavailable);
+
     static (string?, string?) Find()
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
@@ -44,11 +48,15 @@ public static class DisplayServer
     }
 }
 
-/// <summary>A test that needs a window; skipped, saying why, only where no display can be had.</summary>
+/// <summary>
+/// A test that needs a window. CI installs Xvfb, so there the test always runs (and fails, saying why,
+/// if no display can be had); on a developer's machine with neither a display nor Xvfb it is skipped.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (DisplayServer.Unavailable is { } why) Skip = "needs a window: " + why;
+        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (!ci && DisplayServer.Unavailable is { } why) Skip = "needs a window (install xvfb): " + why;
     }
 }
