@@ -71,4 +71,21 @@ public static class PlayBench
         }
         throw new InvalidOperationException("no movable block next to the free cell");
     }
+
+    /// <summary>
+    /// Solves the open level with the autoplayer and waits until the ball rolls, slowed right down so
+    /// that it is still on the track at the end of a long run.
+    /// </summary>
+    public static void Start_Rolling(HeadlessHost host)
+    {
+        BallController.inst!.speed = 1e-4f;
+        var input = host.Scene.Input;
+        var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        for (int i = 0; i < 60 * 60 && BallController.inst.tParam == 0f; i++)
+        {
+            if (!GameDataManager.inst!.is_Game_Complete) bot.Step();
+            host.Tick();
+        }
+        if (BallController.inst.tParam == 0f) throw new InvalidOperationException("the ball is not rolling");
+    }
 }

@@ -41,14 +41,7 @@ public class PlayFrameBenchmark
         }
         else if (State == "Rolling")
         {
-            BallController.inst!.speed = 1e-4f;
-            var bot = new AutoPlayer(scene.Input.InjectPointerDown, scene.Input.InjectPointerMove, scene.Input.InjectPointerUp);
-            for (int i = 0; i < 60 * 60 && BallController.inst.tParam == 0f; i++)
-            {
-                if (!GameDataManager.inst!.is_Game_Complete) bot.Step();
-                host.Tick();
-            }
-            if (BallController.inst.tParam == 0f) throw new InvalidOperationException("the ball is not rolling");
+            PlayBench.Start_Rolling(host);
         }
         host.Tick(600);
     }

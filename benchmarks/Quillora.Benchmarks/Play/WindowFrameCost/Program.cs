@@ -41,7 +41,7 @@ public static class Program
         {
             using var host = PlayBench.Open(level);
             var scene = Scene.Current!;
-            if (state == "Rolling") Start_Rolling(host, scene);
+            if (state == "Rolling") PlayBench.Start_Rolling(host);
             scene.SetScreenSize(new Vector2(w, h));
             if (fonts != null) scene.FontMetrics = fonts;
             host.Tick(60);
@@ -67,19 +67,6 @@ public static class Program
         }
         Raylib.CloseWindow();
         return 0;
-    }
-
-    static void Start_Rolling(HeadlessHost host, Scene scene)
-    {
-        // The ball slowed right down so that it is still on the track at the end of the run.
-        BallController.inst!.speed = 1e-4f;
-        var bot = new AutoPlayer(scene.Input.InjectPointerDown, scene.Input.InjectPointerMove, scene.Input.InjectPointerUp);
-        for (int i = 0; i < 60 * 60 && BallController.inst.tParam == 0f; i++)
-        {
-            if (!GameDataManager.inst!.is_Game_Complete) bot.Step();
-            host.Tick();
-        }
-        if (BallController.inst.tParam == 0f) throw new InvalidOperationException("the ball is not rolling");
     }
 
     static (double Mean, double Median, long Bytes) Measure(Action frame)
