@@ -18,12 +18,15 @@ public static class GameRun
     /// </summary>
     public static int Headless(LaunchOptions o, string[] args)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         string? folder = o.DataDir != null ? DataFolder.Ensure(args) : null;
         GameSettings.Load(folder);
         MainScene.Use_Game_Sounds();
         var session = Session(o);
-        if (folder == null) return session.Run_Headless(new MemoryPreferencesStore(), o.Frames);
-        using var store = new SqlitePreferencesStore(folder);
-        return session.Run_Headless(store, o.Frames);
+        using var store = folder != null ? new SqlitePreferencesStore(folder) : null;
+        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames);
+        // An autoplay prints its one result line and nothing more.
+        if (session.ResultLine == null) Console.WriteLine($"ran {frames} frames headless in {clock.ElapsedMilliseconds} ms");
+        return exit;
     }
 }

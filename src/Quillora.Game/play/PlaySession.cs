@@ -98,11 +98,18 @@ public sealed class PlaySession
     /// device, the given store. Stops when the autoplayer is done, or after maxFrames (0: the
     /// autoplayer's own limits). Returns the exit code; the result line goes to stdout.
     /// </summary>
-    public int Run_Headless(IPreferencesStore store, int maxFrames = 0, TextWriter? output = null)
+    public int Run_Headless(IPreferencesStore store, int maxFrames = 0, TextWriter? output = null) =>
+        Run_Headless(store, maxFrames, out _, output);
+
+    /// <summary>
+    /// Runs the session with no window until it is done (or for <paramref name="maxFrames"/> frames);
+    /// the autoplay result goes to <paramref name="output"/>, the game's log lines to standard error.
+    /// </summary>
+    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null)
     {
         output ??= Console.Out;
         using var host = new HeadlessHost(Build, store);
-        int frames = 0;
+        frames = 0;
         while (!Done)
         {
             Before_Tick();
@@ -112,6 +119,8 @@ public sealed class PlaySession
             if (maxFrames > 0 && frames >= maxFrames) break;
             if (host.HasQuit) break;
         }
+        host.Quit();
+        foreach (var line in host.LogLines) Console.Error.WriteLine(line);
         if (ResultLine != null)
         {
             output.WriteLine(ResultLine);
