@@ -36,7 +36,7 @@ public static class CommandLine
         new("--help", null, "show these switches and exit", (o, _) => o.Help = true),
         new("--data-dir", "DIR", "keep the player's saved data in DIR (default $QUILLORA_DATA_DIR, then $XDG_DATA_HOME/quillora or ~/.local/share/quillora)", (o, v) => o.DataDir = v),
         new("--window", "WxH", "window size in pixels (default 540x960); the window can be resized", (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v)),
-        new("--headless", null, "run the same game with no window and no sound, frames as fast as possible", (o, _) => o.Headless = true),
+        new("--headless", null, "run the same game with no window and no sound, frames as fast as possible; saved data is kept only with --data-dir", (o, _) => o.Headless = true),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParsePositive(v, "--frames")),
         new("--screenshot", "FILE", "save a PNG picture of the window to FILE (see --after), then quit", (o, v) => o.Screenshot = v),
         new("--after", "SECONDS", "when to take the --screenshot, in seconds after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
