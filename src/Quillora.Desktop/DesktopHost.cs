@@ -45,6 +45,9 @@ public sealed class DesktopHost
             return 1;
         }
         string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        // One game per data folder: a second one would overwrite the first one's saves.
+        using var folderLock = DataFolderLock.Take(dataDir);
+        using var guard = new RunGuard(dataDir);
         string cacheFile = MediaCache.PathIn(dataDir);
 
         // A level named on the command line is checked first, before any window opens or any work
@@ -102,10 +105,25 @@ public sealed class DesktopHost
             _uploadAt = _clock.ElapsedMilliseconds;
             built = sceneTask.GetAwaiter().GetResult();
 
-            int exit = Loop(built.Scene, renderer, list, platform, built.Session,
-                () => keep = Task.Run(() => KeepMedia(cacheFile, media)));
-            built.Scene.Quit();
-            return exit;
+            guard.Watch(built.Scene);
+            int exit = Loop(built.Scene, renderer, list, platform, built.Session, guard,
+                () => keep = Task.Run(() => KeepMedia(cacheFile, media)), out bool shotTaken);
+            // Closing, a signal and an error all end here: the quit saves the game.
+            guard.Ending(built.Scene);
+            try
+            {
+                built.Scene.Quit();
+            }
+            catch (Exception e)
+            {
+                guard.Failed(e);
+            }
+            if (guard.Crash == null && _o.Screenshot != null && !shotTaken && exit == 0)
+            {
+                Console.Error.WriteLine($"quillora: the game ended before the screenshot was taken ({_o.ScreenshotAfter} s after start); no picture was written");
+                return 1;
+            }
+            return guard.Finish(exit);
         }
         finally
         {
@@ -234,7 +252,24 @@ public sealed class DesktopHost
 
     static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
 
-    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, Action afterFirstFrame)
+    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
+        Action afterFirstFrame, out bool shotTaken)
+    {
+        shotTaken = false;
+        try
+        {
+            return Frames(scene, renderer, list, platform, session, guard, afterFirstFrame, ref shotTaken);
+        }
+        catch (Exception e)
+        {
+            // An error out of the engine or the renderer (one from a game callback reaches the guard directly).
+            guard.Failed(e);
+            return RunGuard.Crash_Exit;
+        }
+    }
+
+    int Frames(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
+        Action afterFirstFrame, ref bool shotTaken)
     {
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
@@ -245,7 +280,9 @@ public sealed class DesktopHost
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
         double lastDraw = double.NegativeInfinity, rateAt = double.NegativeInfinity;
         int displayRate = 60;
-        while (!Raylib.WindowShouldClose())
+        // raylib clears the window's close request at every poll of its events, and the wait between two
+        // frames polls many times: the sampler keeps the request once it has been seen.
+        while (!sampler.CloseRequested && !Raylib.WindowShouldClose() && !guard.ShouldEnd)
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool resized = w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y;
@@ -260,7 +297,7 @@ public sealed class DesktopHost
             if (minimised)
             {
                 // Paused like a phone app in the background: no ticks, just wait for the window to come back.
-                Raylib.PollInputEvents();
+                sampler.PollForClose();
                 Thread.Sleep(50);
                 last = frameClock.Elapsed.TotalSeconds;
                 nextFrame = last;
@@ -283,7 +320,7 @@ public sealed class DesktopHost
             scene.MakeCurrent();
             scene.Tick(dt);
             frames++;
-            if (platform.QuitRequested || scene.HasQuit) break;
+            if (platform.QuitRequested || scene.HasQuit || guard.ShouldEnd) break;
 
             if (FirstFrameMs >= 0 && !refined)
             {
@@ -299,7 +336,7 @@ public sealed class DesktopHost
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, w, h);
-                if (shoot) SaveScreenshot(_o.Screenshot!);
+                if (shoot) shotTaken = SaveScreenshot(_o.Screenshot!);
                 Raylib.EndDrawing();
                 sampler.Sample();
                 lastSignature = sig;
@@ -320,7 +357,7 @@ public sealed class DesktopHost
             }
             else sampler.PollAndSample();
 
-            if (shoot) return 0;
+            if (shoot) return shotTaken ? 0 : 1;
             if (_o.Frames > 0 && frames >= _o.Frames) break;
             if (Timings && frames % 600 == 0) Console.WriteLine($"{frames} frames ticked, {drawn} drawn");
 
@@ -347,7 +384,8 @@ public sealed class DesktopHost
         return r is >= 30 and <= 240 ? r : 60;
     }
 
-    static void SaveScreenshot(string path)
+    /// <summary>Writes the window's picture; false (and a line saying why) when the file cannot be written.</summary>
+    static bool SaveScreenshot(string path)
     {
         var shot = Raylib.LoadImageFromScreen();
         try
@@ -355,6 +393,12 @@ public sealed class DesktopHost
             var pic = RaylibImages.FromRaylib(shot);
             RaylibImages.SavePng(pic, path);
             Console.WriteLine($"saved screenshot {path} ({pic.Width}x{pic.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"quillora: could not write the screenshot {path}: {DataFolder.Why(e)}");
+            return false;
         }
         finally
         {

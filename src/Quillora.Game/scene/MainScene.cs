@@ -53,6 +53,7 @@ public static class MainScene
                 g.homeScreen = home;
                 g.audioManager = audio;
             });
+            new SceneObject("SavedDataNotice", root).AddComponent<SavedDataNotice>();
         });
     }
 }
