@@ -45,9 +45,9 @@ public sealed class DesktopHost
             return 1;
         }
         string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        using var guard = new RunGuard(dataDir);
         // One game per data folder: a second one would overwrite the first one's saves.
         using var folderLock = DataFolderLock.Take(dataDir);
-        using var guard = new RunGuard(dataDir);
         string cacheFile = MediaCache.PathIn(dataDir);
 
         // A level named on the command line is checked first, before any window opens or any work

@@ -28,12 +28,13 @@ public static class GameRun
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         string? folder = o.DataDir != null ? DataFolder.Ensure(args) : null;
+        // Listening for Ctrl+C and the like from the start: a request before the first frame ends the run after it.
+        using var guard = new RunGuard(folder);
         using var folderLock = folder != null ? DataFolderLock.Take(folder) : null;
         GameSettings.Load(folder);
         MainScene.Use_Game_Sounds();
         var session = Session(o);
         using var store = folder != null ? new SqlitePreferencesStore(folder) : null;
-        using var guard = new RunGuard(folder);
         int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard);
         exit = guard.Finish(exit);
         // An autoplay prints its one result line and nothing more.
