@@ -124,7 +124,7 @@ public sealed class RunEndTests : IDisposable
         public void Ending(Scene scene) => guard.Ending(scene);
     }
 
-    (int Exit, string Err) Headless(int bombAt, int stopAt)
+    (int Exit, string Err, int Frames) Headless(int bombAt, int stopAt)
     {
         PlayHost.Boot();
         Directory.CreateDirectory(Data);
@@ -132,14 +132,15 @@ public sealed class RunEndTests : IDisposable
         using var store = new SqlitePreferencesStore(Data);
         using var guard = new RunGuard(Data);
         var err = new StringWriter();
-        int exit = session.Run_Headless(store, 600, out _, new StringWriter(), new Rigged(guard, bombAt, stopAt));
-        return (guard.Finish(exit, err), err.ToString());
+        int exit = session.Run_Headless(store, 600, out int frames, new StringWriter(), new Rigged(guard, bombAt, stopAt));
+        return (guard.Finish(exit, err), err.ToString(), frames);
     }
 
     [Fact]
     public void An_error_in_a_frame_writes_a_crash_report_saves_the_game_and_ends_with_70()
     {
-        var (exit, err) = Headless(bombAt: 40, stopAt: 0);
+        var (exit, err, frames) = Headless(bombAt: 40, stopAt: 0);
+        Assert.Equal(40, frames);
 
         Assert.Equal(RunGuard.Crash_Exit, exit);
         string report = Assert.Single(Directory.GetFiles(CrashReports.FolderIn(Data)));
@@ -158,8 +159,9 @@ public sealed class RunEndTests : IDisposable
     [Fact]
     public void A_stop_request_ends_the_run_after_its_frame_as_a_quit_does()
     {
-        var (exit, err) = Headless(bombAt: 0, stopAt: 40);
+        var (exit, err, frames) = Headless(bombAt: 0, stopAt: 40);
         Assert.Equal(0, exit);
+        Assert.Equal(40, frames);
         Assert.Equal("", err);
         Assert.False(Directory.Exists(CrashReports.FolderIn(Data)));
         Assert.Contains("\"LevelNumber\": 7", SavedRecord(Data));
