@@ -70,17 +70,17 @@ public sealed class PlayHost : IDisposable
         _ => 0,
     };
 
-    public PlayHost(string rows, GameDataManager.Mode mode = GameDataManager.Mode.ClassicMode, int targetMove = 10)
-        : this(Board(rows, targetMove), mode) { }
+    public PlayHost(string rows, GameDataManager.Mode mode = GameDataManager.Mode.ClassicMode, int targetMove = 10, IPreferencesStore? store = null)
+        : this(Board(rows, targetMove), mode, store) { }
 
-    public PlayHost(CurrentLevelLoader.Level_Data level, GameDataManager.Mode mode)
+    public PlayHost(CurrentLevelLoader.Level_Data level, GameDataManager.Mode mode, IPreferencesStore? store = null)
     {
         Boot();
         Level = level;
         resourcePath = CurrentLevelLoader.Level_Resource_Path(mode, 0, 2);
         previous = Resources.LoadText(resourcePath);
         Resources.RegisterText(resourcePath, EncrypterDecrypter.Encrypt(CurrentLevelLoader.To_Json(level), EncrypterDecrypter.Key));
-        Host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore());
+        Host = new HeadlessHost(MainScene.Build, store ?? new MemoryPreferencesStore());
         Host.Tick();
         PlayStart.Open(mode, UnturnedPack(mode), 2);
         Host.Tick();
