@@ -41,16 +41,18 @@ public sealed class SavedDataNotice : Component
         var parent = GameManager.inst?.screenParent;
         if (parent == null || !Templates.Exists(ScreenTemplates.Toast)) return;
         var toast = Templates.Instantiate(ScreenTemplates.Toast, parent);
-        // Higher than the everyday toasts, so both can be read at once, and big enough for a path.
+        // Higher than the everyday toasts, so both can be read at once, and as tall as its lines (a path is long).
         var t = toast.transform;
-        t.sizeDelta = new Vector2(980, 330);
         t.anchoredPosition = new Vector2(0, 1380);
         var c = toast.GetComponent<Toast>();
-        if (c?.messageText != null)
+        if (c?.messageText is { } text)
         {
-            c.messageText.text = message;
-            c.messageText.fontSize = 34;
-            c.messageText.transform.sizeDelta = new Vector2(920, 300);
+            text.text = message;
+            text.fontSize = 34;
+            text.transform.sizeDelta = new Vector2(920, 400);
+            float lines = Math.Clamp(text.preferredHeight, 40, 400);
+            text.transform.sizeDelta = new Vector2(920, lines + 10);
+            t.sizeDelta = new Vector2(980, lines + 70);
         }
         toast.GetComponent<Animator>()?.Play(Toast.Long_State);
         shown = toast;
