@@ -26,6 +26,8 @@ public static class Program
             return 0;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's diagnostic lines go to standard error, as the one line of every failure does.
+        Log.Sink = line => Console.Error.WriteLine(line);
         try
         {
             if (o.ArtSheet != null) return Tools.WriteArtSheet(o.ArtSheet);

@@ -14,6 +14,12 @@ public static class GamePlayScreenManager
     public static event hintManage? Hint_Fed_Out;
     public static event hintManage? Destroy_Hint;
 
+    /// <summary>How many handlers the five events hold (none may outlive the scene whose objects added them).</summary>
+    internal static int Subscriber_Count =>
+        (Reset_Swipe_Direction_Of_Block?.GetInvocationList().Length ?? 0) + (Reset_Block_Info?.GetInvocationList().Length ?? 0)
+        + (Hint_Fed_In?.GetInvocationList().Length ?? 0) + (Hint_Fed_Out?.GetInvocationList().Length ?? 0)
+        + (Destroy_Hint?.GetInvocationList().Length ?? 0);
+
     public static void Raise_Reset_Swipe_Direction_Of_Block() => Reset_Swipe_Direction_Of_Block?.Invoke();
     public static void Raise_Reset_Block_Info() => Reset_Block_Info?.Invoke();
     public static void Raise_Hint_Fed_In() => Hint_Fed_In?.Invoke();

@@ -183,4 +183,15 @@ public class BoardPlayTests
         Assert.Null(p.BlockAt(1));
         Assert.Empty(p.Data.undoMovesList);
     }
+
+    [Fact]
+    public void A_finished_game_leaves_no_block_subscribed_to_the_board_events()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            using (var p = new PlayHost(Row).Ready())
+                Assert.Equal(6 * 2, GamePlayScreenManager.Subscriber_Count); // six sliding blocks, two events each
+            Assert.Equal(0, GamePlayScreenManager.Subscriber_Count);
+        }
+    }
 }
