@@ -202,6 +202,7 @@ public sealed class DesktopHost
     /// </summary>
     Media LoadMedia(string cacheFile)
     {
+        MediaCache.Remove_Leftovers(cacheFile);
         var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
         if (cached != null)
         {

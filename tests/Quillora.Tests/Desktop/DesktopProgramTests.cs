@@ -68,10 +68,17 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("pictures and sounds", first.Out);
         string cache = MediaCache.PathIn(data);
         Assert.True(File.Exists(cache));
+        // What a game killed while writing the cache leaves beside it; the next start clears it away.
+        string leftover = cache + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        File.WriteAllBytes(leftover, new byte[1 << 20]);
+        string other = Path.Combine(Path.GetDirectoryName(cache)!, "keep.tmp");
+        File.WriteAllText(other, "not the cache's");
 
         var second = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(second.Exit == 0, $"exit {second.Exit}\n{second.Out}\n{second.Err}");
         Assert.Contains("read back from the cache", second.Out);
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(other));
 
         // Scribbled over in the middle: the program says so, bakes again and keeps a good copy.
         using (var f = new FileStream(cache, FileMode.Open, FileAccess.Write))
