@@ -38,10 +38,9 @@ public sealed class DesktopHost
     {
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayProbe.Reachable(out string noDisplay))
         {
-            Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
+            Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
         string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);

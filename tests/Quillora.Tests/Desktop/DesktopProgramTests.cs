@@ -109,11 +109,15 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void With_no_display_the_program_says_so_and_exits_1()
+    public void With_no_display_or_one_that_does_not_answer_the_program_says_so_and_exits_1()
     {
-        var (exit, output, err) = RunProgram("", new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" }, "--frames", "3", "--data-dir", Path.Combine(_tmp, "data"));
-        Assert.True(exit == 1, $"exit {exit}\n{output}\n{err}");
-        Assert.Contains("could not open a window", err);
+        int unused = Enumerable.Range(7000, 500).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        foreach (var display in new[] { "", $":{unused}" })
+        {
+            var (exit, output, err) = RunProgram(display, new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" }, "--frames", "3", "--data-dir", Path.Combine(_tmp, "data"));
+            Assert.True(exit == 1, $"DISPLAY={display}: exit {exit}\n{output}\n{err}");
+            Assert.Contains("could not open a window", err);
+        }
     }
 
     [Fact]
