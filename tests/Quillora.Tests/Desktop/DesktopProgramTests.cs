@@ -16,7 +16,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     static (int Exit, string Out, string Err) RunProgram(string display, Dictionary<string, string>? env, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Quillora.Desktop.dll");
+        string dll = DesktopProgram.Dll;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -31,7 +31,7 @@ public sealed class RunEndTests : IDisposable
         public WindowGame(string data)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillora.Desktop.dll"), "--window", "270x480", "--data-dir", data, "--play", "ClassicMode/0/7" })
+            foreach (var a in new[] { DesktopProgram.Dll, "--window", "270x480", "--data-dir", data, "--play", "ClassicMode/0/7" })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = Display;
             psi.Environment["QUILLORA_TIMINGS"] = "1";

@@ -187,7 +187,7 @@ public sealed class StartUpTests : IDisposable
 
         // A game killed while it holds the folder leaves its lock file, which locks nothing.
         var writer = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillora.Desktop.dll"), "--headless", "--frames", "100000000", "--data-dir", Data })
+        foreach (var a in new[] { DesktopProgram.Dll, "--headless", "--frames", "100000000", "--data-dir", Data })
             writer.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(writer)!;
         string lockFile = Path.Combine(Data, DataFolderLock.FileName);
