@@ -16,7 +16,7 @@ public sealed class FontLocatorTests : IDisposable
     {
         string file = Path.Combine(_dir, "fc-match-" + Guid.NewGuid().ToString("N")[..6]);
         File.WriteAllText(file, "#!/bin/sh\n" + body + "\n");
-        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return file;
     }
 

@@ -152,6 +152,16 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(settings, File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("--play", "ClassicMode/10/2", "--play: pack '10' is not between 0 and 9")]
+    [InlineData("--autoplay", "Nope/0/1", "--autoplay: 'Nope/0/1' is not MODE/PACK/LEVEL")]
+    public void A_level_the_game_does_not_have_on_the_command_line_is_a_usage_error(string sw, string level, string says)
+    {
+        var (exit, output, err) = Headless(sw, level);
+        Assert.True(exit == 2, $"exit {exit}\n{output}\n{err}");
+        Assert.StartsWith("quillora: " + says, err.Trim());
+    }
+
     [Fact]
     public void A_data_folder_the_game_cannot_use_is_one_line_naming_it_and_exit_1()
     {
