@@ -121,6 +121,7 @@ public static class Verifier
     /// <summary>All checks of one file; problems are added to the list.</summary>
     public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems)
     {
+        if (LevelValidator.Problem(level) is { } broken) { problems.Add(broken); return null; }
         var rules = LevelPlan.For(mode, folder);
         var board = LevelFiles.Layout(level);
         int n = board.N;
