@@ -56,17 +56,33 @@ public static class Verifier
         }
         var infos = new ConcurrentBag<LevelInfo>();
         var fails = new ConcurrentBag<string>();
-        // the slowest first: biggest boards
-        jobs = jobs.OrderByDescending(j => j.Item1 == GameDataManager.Mode.ExtremeMode ? 2 : j.Item1 == GameDataManager.Mode.MovingMode ? 1 : 0).ToList();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        // read every file first, then hand the checks out one at a time, the costliest first (biggest
+        // boards, longest optimum), so that no worker is left with a queue of hard ones at the end
+        var loaded = new (GameDataManager.Mode Mode, int Folder, int Level, CurrentLevelLoader.Level_Data? Data, long Cost)[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
         {
-            var (m, f, l) = job;
-            string what = $"{m} Pack{f}/{l}";
+            var (m, f, l) = jobs[i];
             try
             {
                 var level = Load(m, f, l, root);
+                int cells = level.disorderLevel.Count;
+                loaded[i] = (m, f, l, level, (long)cells * cells * Math.Max(1, level.targetMove));
+            }
+            catch (Exception e) when (e is LevelLoadException or IOException or ArgumentException or FormatException or InvalidOperationException)
+            {
+                fails.Add($"{m} Pack{f}/{l}: {e.Message}");
+                loaded[i] = (m, f, l, null, 0);
+            }
+        });
+        var order = loaded.Where(j => j.Data != null).OrderByDescending(j => j.Cost).ToList();
+        var queue = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        {
+            string what = $"{job.Mode} Pack{job.Folder}/{job.Level}";
+            try
+            {
                 var problems = new List<string>();
-                var info = Check(m, f, l, level, problems);
+                var info = Check(job.Mode, job.Folder, job.Level, job.Data!, problems);
                 foreach (var p in problems) fails.Add($"{what}: {p}");
                 if (info != null) infos.Add(info);
             }
