@@ -76,13 +76,14 @@ public static class Verifier
         });
         var order = loaded.Where(j => j.Data != null).OrderByDescending(j => j.Cost).ToList();
         var queue = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
+        var memory = new SolverMemory();
         Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
         {
             string what = $"{job.Mode} Pack{job.Folder}/{job.Level}";
             try
             {
                 var problems = new List<string>();
-                var info = Check(job.Mode, job.Folder, job.Level, job.Data!, problems);
+                var info = Check(job.Mode, job.Folder, job.Level, job.Data!, problems, memory);
                 foreach (var p in problems) fails.Add($"{what}: {p}");
                 if (info != null) infos.Add(info);
             }
@@ -134,7 +135,8 @@ public static class Verifier
     }
 
     /// <summary>All checks of one file; problems are added to the list.</summary>
-    public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems)
+    public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems,
+        SolverMemory? memory = null)
     {
         var rules = LevelPlan.For(mode, folder);
         var board = LevelFiles.Layout(level);
@@ -182,7 +184,7 @@ public static class Verifier
         }
 
         bool stars = LevelFiles.RatesByStars(mode) && board.Stars.Count > 0;
-        var sol = LevelSolver.Solve(board, stars, maxSlides: level.targetMove, maxStates: 30_000_000);
+        var sol = LevelSolver.Solve(board, stars, maxSlides: level.targetMove, maxStates: 30_000_000, memory: memory);
         if (!sol.Solved)
         {
             problems.Add(sol.Outcome == SolverSearch.Outcome.NoSolution

@@ -84,8 +84,23 @@ public static class MovingModePlanner
         public string Key = "";
     }
 
-    static string KeyOf(string[] names, Ball ball, int used) =>
-        string.Join(",", names) + "|" + ball.Cell + "|" + ball.Entry + "|" + used;
+    /// <summary>
+    /// A state's key: one character per cell (the block name's number in this plan's own table), then the
+    /// ball and the slides used in the window. Short keys keep a plan's memory to a few bytes per state.
+    /// </summary>
+    static string KeyOf(string[] names, Ball ball, int used, Dictionary<string, char> codes)
+    {
+        Span<char> key = stackalloc char[names.Length + 3];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (!codes.TryGetValue(names[i], out char c)) codes[names[i]] = c = (char)(codes.Count + 1);
+            key[i] = c;
+        }
+        key[names.Length] = (char)(ball.Cell + 1);
+        key[names.Length + 1] = (char)(ball.Entry + 2);
+        key[names.Length + 2] = (char)(used + 1);
+        return new string(key);
+    }
 
     /// <summary>
     /// The fewest slides that win under the timing, up to maxSlides; Won is false when none does.
@@ -100,6 +115,7 @@ public static class MovingModePlanner
         if (start < 0 || Array.FindIndex(board.Names, BlockShapes.IsFinish) < 0)
             throw new ArgumentException("the board needs one start and one finish block");
         var plan = new MovingModePlan();
+        var codes = new Dictionary<string, char>();
         Node? best = null;
         var layer = new List<Node> { new Node { Names = (string[])board.Names.Clone(), Ball = new Ball(start, -1) } };
         int states = 0;
@@ -111,7 +127,7 @@ public static class MovingModePlanner
             foreach (var node in layer)
             {
                 node.Used = 0;
-                node.Key = KeyOf(node.Names, node.Ball, 0);
+                node.Key = KeyOf(node.Names, node.Ball, 0, codes);
                 if (!seen.TryGetValue(node.Key, out var old) || old.Total > node.Total) { seen[node.Key] = node; frontier.Add(node); }
             }
             var all = new List<Node>(frontier);
@@ -125,7 +141,7 @@ public static class MovingModePlanner
                     foreach (var (slide, names, ball) in Slides(node.Names, n, node.Ball))
                     {
                         var child = new Node { Names = names, Ball = ball, Total = node.Total + 1, Used = u + 1, Parent = node, Slide = slide, Time = slots[u] };
-                        child.Key = KeyOf(names, ball, u + 1);
+                        child.Key = KeyOf(names, ball, u + 1, codes);
                         if (seen.TryGetValue(child.Key, out var o) && o.Total <= child.Total) continue;
                         seen[child.Key] = child;
                         nextFrontier.Add(child);
@@ -144,7 +160,7 @@ public static class MovingModePlanner
                 if (ev == Event.Won) { best = node; continue; }
                 if (ev == Event.Lost) continue;
                 var carried = new Node { Names = node.Names, Ball = nb, Total = node.Total, Parent = node, Slide = new Slide(-1, 0) };
-                string k = KeyOf(node.Names, nb, 0);
+                string k = KeyOf(node.Names, nb, 0, codes);
                 if (!nextLayer.TryGetValue(k, out var prev) || prev.Total > carried.Total) nextLayer[k] = carried;
             }
             layer = nextLayer.Values.ToList();

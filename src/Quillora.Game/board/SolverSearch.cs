@@ -91,20 +91,36 @@ public sealed class SolverSearch
     readonly int[] heads = new int[Ring];
     readonly int[] nextEntry, itemEntry;
 
-    // node store
-    ulong[] keys = Array.Empty<ulong>();
-    int[] parent = Array.Empty<int>();
-    short[] moveOf = Array.Empty<short>();
-    byte[] gOf = Array.Empty<byte>(), hOf = Array.Empty<byte>(), expanded = Array.Empty<byte>(), settled = Array.Empty<byte>();
+    // node store: key words, the slide that led to the node (the parent is found again by undoing it),
+    // g, h and flags; the table holds (hash tag << IdBits) | (id + 1), 0 free
+    const int IdBits = 26;
+    const uint IdMask = (1u << IdBits) - 1, TagMask = ~IdMask;
+    /// <summary>The most states one search may store (the table keeps 26 bits of a state's number).</summary>
+    public const int MaxStoredStates = (1 << IdBits) - 2;
+    Store store = null!;
     int count;
-    ulong[] table = Array.Empty<ulong>(); // (hash high bits << 32) | (id + 1), 0 free
     int tableMask;
+
+    /// <summary>The arrays of a search's states; a <see cref="SolverMemory"/> keeps them between searches.</summary>
+    internal sealed class Store
+    {
+        public ulong[] Keys = Array.Empty<ulong>();
+        public short[] MoveOf = Array.Empty<short>();
+        public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>(), Settled = Array.Empty<byte>();
+        public uint[] Table = Array.Empty<uint>();
+        public int[][] Open = Array.Empty<int[]>();
+    }
+
+    /// <summary>Where the state arrays come from and go back to; null: fresh arrays for every run.</summary>
+    public SolverMemory? Memory;
 
     // open list: a stack per f, the lowest f first
     int[][] open = Array.Empty<int[]>();
     int[] openCount = Array.Empty<int>();
 
     public long Expanded, Generated;
+    /// <summary>States stored by the last run.</summary>
+    public int Stored => count;
     public Outcome Result;
     public List<Slide> Slides = new();
     public List<TrackStep> Track = new();
@@ -289,6 +305,7 @@ public sealed class SolverSearch
     {
         initial.CopyTo(b);
         int at = id * words;
+        var keys = store.Keys;
         foreach (int c in mobile) b[c] = (byte)((keys[at + wordOf[c]] >> shiftOf[c]) & fieldMask);
     }
 
@@ -306,53 +323,61 @@ public sealed class SolverSearch
     /// <summary>The node with this key, or -1 and the free slot where it goes.</summary>
     int Find(ReadOnlySpan<ulong> key, ulong hash, out int slot)
     {
-        ulong tag = hash & 0xFFFFFFFF00000000UL;
+        uint tag = (uint)(hash >> 32) & TagMask;
         int i = (int)hash & tableMask;
-        var t = table;
+        var t = store.Table;
+        var keys = store.Keys;
         while (true)
         {
-            ulong v = t[i];
+            uint v = t[i];
             if (v == 0) { slot = i; return -1; }
-            if ((v & 0xFFFFFFFF00000000UL) == tag)
+            if ((v & TagMask) == tag)
             {
-                int id = (int)(uint)v - 1;
+                int id = (int)(v & IdMask) - 1;
                 if (keys.AsSpan(id * words, words).SequenceEqual(key)) { slot = i; return id; }
             }
             i = (i + 1) & tableMask;
         }
     }
 
-    int AddNode(int slot, ulong hash, ReadOnlySpan<ulong> key, int par, short mv, int g, int h)
+    int AddNode(int slot, ulong hash, ReadOnlySpan<ulong> key, short mv, int g, int h)
     {
-        if (count == parent.Length)
+        var st = store;
+        if (count == st.MoveOf.Length || (count + 1) * words > st.Keys.Length)
         {
-            int cap = Math.Max(1024, count * 2);
-            Array.Resize(ref keys, cap * words);
-            Array.Resize(ref parent, cap); Array.Resize(ref moveOf, cap);
-            Array.Resize(ref gOf, cap); Array.Resize(ref hOf, cap); Array.Resize(ref expanded, cap); Array.Resize(ref settled, cap);
+            // a store kept from a search of another board may hold more or fewer words per key
+            int cap = Math.Max(Math.Max(4096, count + count / 2), st.MoveOf.Length);
+            if (cap * words > st.Keys.Length) Array.Resize(ref st.Keys, cap * words);
+            if (cap > st.MoveOf.Length)
+            {
+                Array.Resize(ref st.MoveOf, cap);
+                Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap); Array.Resize(ref st.Settled, cap);
+            }
         }
         int id = count++;
-        key.CopyTo(keys.AsSpan(id * words, words));
-        parent[id] = par; moveOf[id] = mv;
-        gOf[id] = (byte)g; hOf[id] = (byte)h; expanded[id] = 255; settled[id] = 0;
-        table[slot] = (hash & 0xFFFFFFFF00000000UL) | (uint)(id + 1);
-        if (count * 2 > table.Length) GrowTable();
+        key.CopyTo(st.Keys.AsSpan(id * words, words));
+        st.MoveOf[id] = mv;
+        st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255; st.Settled[id] = 0;
+        st.Table[slot] = ((uint)(hash >> 32) & TagMask) | (uint)(id + 1);
+        if (count * 2 > tableMask + 1) GrowTable();
         return id;
     }
 
     void GrowTable()
     {
-        int size = table.Length * 2;
-        var t = new ulong[size];
+        int size = (tableMask + 1) * 2;
+        var t = store.Table.Length >= size ? store.Table : new uint[size];
+        Array.Clear(t, 0, size);
         int mask = size - 1;
+        var keys = store.Keys;
         for (int id = 0; id < count; id++)
         {
             ulong hash = HashOf(keys.AsSpan(id * words, words));
             int i = (int)hash & mask;
             while (t[i] != 0) i = (i + 1) & mask;
-            t[i] = (hash & 0xFFFFFFFF00000000UL) | (uint)(id + 1);
+            t[i] = ((uint)(hash >> 32) & TagMask) | (uint)(id + 1);
         }
-        table = t;
+        store.Table = t;
         tableMask = mask;
     }
 
@@ -650,14 +675,30 @@ public sealed class SolverSearch
     /// </summary>
     public Outcome Run(int maxSlides = 60, int maxStates = 20_000_000)
     {
+        store = Memory?.Take() ?? new Store();
+        try
+        {
+            Result = Search(Math.Clamp(maxSlides, 0, 250), Math.Min(maxStates, MaxStoredStates));
+            return Result;
+        }
+        finally
+        {
+            Memory?.Give(store);
+        }
+    }
+
+    Outcome Search(int maxSlides, int maxStates)
+    {
         Slides.Clear(); Track.Clear();
-        maxSlides = Math.Clamp(maxSlides, 0, 250);
         Expanded = Generated = 0;
         count = 0;
-        table = new ulong[1 << 12]; tableMask = table.Length - 1;
-        open = new int[maxSlides + 1][];
-        for (int i = 0; i < open.Length; i++) open[i] = Array.Empty<int>();
-        openCount = new int[open.Length];
+        if (store.Table.Length < 1 << 12) store.Table = new uint[1 << 12];
+        Array.Clear(store.Table, 0, 1 << 12);
+        tableMask = (1 << 12) - 1;
+        if (store.Open.Length < maxSlides + 1) Array.Resize(ref store.Open, maxSlides + 1);
+        open = store.Open;
+        for (int i = 0; i < open.Length; i++) open[i] ??= Array.Empty<int>();
+        openCount = new int[maxSlides + 1];
 
         Span<byte> b = stackalloc byte[cells];
         Span<int> path = stackalloc int[cells + 1];
@@ -674,21 +715,21 @@ public sealed class SolverSearch
         initial.CopyTo(b);
         int h0 = UseHeuristic ? Heuristic(b, maxSlides) : 0;
         InitialHeuristic = h0;
-        if (h0 >= Inf || h0 > maxSlides) { Result = Outcome.NoSolution; return Result; }
+        if (h0 >= Inf || h0 > maxSlides) return Outcome.NoSolution;
         Pack(b, key);
         ulong rootHash = HashOf(key);
         Find(key, rootHash, out int rootSlot);
-        int root = AddNode(rootSlot, rootHash, key, -1, -1, 0, h0);
-        settled[root] = 1;
+        int root = AddNode(rootSlot, rootHash, key, -1, 0, h0);
+        store.Settled[root] = 1;
         Push(h0, root);
         int fmin = h0;
         while (true)
         {
             while (openCount[fmin] == 0)
-                if (++fmin > maxSlides) { Result = Outcome.NoSolution; return Result; }
+                if (++fmin > maxSlides) return Outcome.NoSolution;
             int id = open[fmin][--openCount[fmin]];
-            int g = gOf[id];
-            if (g + hOf[id] != fmin || expanded[id] == g) continue;
+            int g = store.G[id];
+            if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
             Unpack(id, b);
             int ne = 0;
             foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
@@ -697,47 +738,52 @@ public sealed class SolverSearch
                 Sources(b, src);
                 for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
                 PassageRows(63, dist, pass);
-                if (settled[id] == 0)
+                if (store.Settled[id] == 0)
                 {
                     // the free cell's part of the bound, worked out only now; back on the list when it rises
-                    settled[id] = 1;
-                    int hn = WithTravel(b, src, pass, terms, hOf[id], maxSlides - g);
-                    if (hn != hOf[id])
+                    store.Settled[id] = 1;
+                    int hn = WithTravel(b, src, pass, terms, store.H[id], maxSlides - g);
+                    if (hn != store.H[id])
                     {
                         // past the cap the state is out of reach from here; a shorter way to it later may still do
-                        hOf[id] = (byte)Math.Min(hn, maxSlides - g + 1);
+                        store.H[id] = (byte)Math.Min(hn, maxSlides - g + 1);
                         if (hn <= maxSlides - g) Push(g + hn, id);
                         continue;
                     }
                 }
             }
-            expanded[id] = (byte)g;
+            store.Expanded[id] = (byte)g;
             int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
             if (forced >= 0 && forced < requiredStars) continue; // the level would end here without its stars
             // a complete track leaves no passage to pay for, so only a zero bound can be a goal
-            if (hOf[id] == 0)
+            if (store.H[id] == 0)
             {
                 int len = Goal(b, path);
                 if (len >= 0)
                 {
                     for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                    for (int v = id; parent[v] >= 0; v = parent[v])
-                        Slides.Add(new Slide(moveOf[v] >> 2, moveOf[v] & 3));
-                    Slides.Reverse();
-                    if (Accept == null || Accept(Slides, Track))
+                    for (int v = id; store.MoveOf[v] >= 0;)
                     {
-                        Result = Outcome.Solved;
-                        return Result;
+                        int mv = store.MoveOf[v], from = mv >> 2, to = neighbours[from * 4 + (mv & 3)];
+                        Slides.Add(new Slide(from, mv & 3));
+                        // the state before the slide: the block back in the cell it came from
+                        store.Keys.AsSpan(v * words, words).CopyTo(child);
+                        ulong moved = (child[wordOf[to]] >> shiftOf[to]) & fieldMask;
+                        child[wordOf[to]] ^= moved << shiftOf[to];
+                        child[wordOf[from]] ^= moved << shiftOf[from];
+                        v = Find(child, HashOf(child), out _);
                     }
+                    Slides.Reverse();
+                    if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
                     Slides.Clear(); Track.Clear();
                     if (forced >= 0) continue; // the level ends here all the same
                 }
             }
             Expanded++;
-            if (count >= maxStates) { Result = Outcome.LimitReached; return Result; }
+            if (count >= maxStates) return Outcome.LimitReached;
             if (g + 1 > maxSlides) continue;
-            keys.AsSpan(id * words, words).CopyTo(key);
-            int hp = hOf[id];
+            store.Keys.AsSpan(id * words, words).CopyTo(key);
+            int hp = store.H[id];
             int g2 = g + 1;
             for (int ei = 0; ei < ne; ei++)
             {
@@ -755,10 +801,10 @@ public sealed class SolverSearch
                     child[we] ^= (ulong)t << se;
                     ulong hash = HashOf(child);
                     int found = Find(child, hash, out int slot);
-                    if (found >= 0 && gOf[found] <= g2) continue;
+                    if (found >= 0 && store.G[found] <= g2) continue;
                     int h;
                     if (hp - 1 > maxSlides - g2) continue; // the parent's bound already rules it out
-                    if (found >= 0) h = hOf[found];
+                    if (found >= 0) h = store.H[found];
                     else if (!UseHeuristic) h = 0;
                     else
                     {
@@ -788,8 +834,8 @@ public sealed class SolverSearch
                     if (f > maxSlides) continue;
                     short mv = (short)((q << 2) | BlockShapes.Opposite(s));
                     int nid;
-                    if (found < 0) nid = AddNode(slot, hash, child, id, mv, g2, h);
-                    else { nid = found; gOf[nid] = (byte)g2; parent[nid] = id; moveOf[nid] = mv; hOf[nid] = (byte)h; }
+                    if (found < 0) nid = AddNode(slot, hash, child, mv, g2, h);
+                    else { nid = found; store.G[nid] = (byte)g2; store.MoveOf[nid] = mv; store.H[nid] = (byte)h; }
                     Push(f, nid);
                     if (f < fmin) fmin = f;
                 }
