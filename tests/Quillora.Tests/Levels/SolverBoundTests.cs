@@ -109,20 +109,31 @@ public class SolverBoundTests
     [Fact]
     public void Searches_sharing_their_arrays_give_the_same_answers_as_fresh_ones()
     {
-        // boards of different sizes pack their states into different numbers of words
+        // boards of different sizes pack their states into different numbers of words: a small board's
+        // arrays, handed on to a 6x6 search of thousands of states, must grow to fit its longer keys
         var small = BoardText.Parse("StartRight H . FinishLeft", "Filled Filled H Filled", "Filled Filled Filled Filled", "Filled Filled Filled Filled");
+        var large = new BoardLayout(6, new[]
+        {
+            "Wood_BR", "Wood_H", "Wood_Plus", "Maple_BL", "Maple_BL", "StoneFixed_Filled",
+            "Wood_TR", "Wood_Plus", "WoodXylo_H", "Wood_BR", "Wood_V", "FinishDown",
+            "Wood_H", "Wood_TR", "StoneFixed_TR", "Wood_TL", "Maple_V", "Wood_V",
+            "Wood_BL", "Empty", "StoneFixed_Filled", "Wood_V", "Wood_BL", "Wood_V",
+            "Maple_TL", "Maple_V", "Wood_Filled", "Wood_TR", "Maple_TR", "Wood_TL",
+            "Maple_TL", "Maple_BL", "Maple_TL", "StartUp", "Maple_Plus", "Maple_BR",
+        }, rotate: new[] { 1, 8 }, stars: new[] { 1, 8, 15 });
         var rng = new Random(5);
-        var boards = new List<BoardLayout> { small };
-        while (boards.Count < 6)
-            if (RandomBoard(rng, boards.Count % 2 == 0 ? 5 : 4, 1 + boards.Count % 2) is { } b) boards.Add(b);
+        var boards = new List<BoardLayout> { small, large };
+        while (boards.Count < 4)
+            if (RandomBoard(rng, 5, 2) is { } b) boards.Add(b);
         var memory = new SolverMemory();
         foreach (var b in boards.Concat(boards))
         {
-            var fresh = LevelSolver.Solve(b.Clone(), b.Stars.Count > 0, 9);
-            var shared = LevelSolver.Solve(b.Clone(), b.Stars.Count > 0, 9, memory: memory);
+            var fresh = LevelSolver.Solve(b.Clone(), b.Stars.Count > 0);
+            var shared = LevelSolver.Solve(b.Clone(), b.Stars.Count > 0, memory: memory);
             Assert.Equal(fresh.Outcome, shared.Outcome);
             Assert.Equal(fresh.Slides, shared.Slides);
             Assert.Equal(fresh.StatesExpanded, shared.StatesExpanded);
         }
+        Assert.True(LevelSolver.Solve(large.Clone(), true).StatesExpanded > 2000);
     }
 }
