@@ -90,9 +90,14 @@ public sealed class SolverSearch
     readonly ushort[] best;
     readonly int[] heads = new int[Ring];
     readonly int[] nextEntry, itemEntry;
+    // while a bound is tracked: per node the passage (passage*64 + cell) and the node it was reached from,
+    // and the passages of the route found, from the finish back to the start
+    readonly int[] predEdge, predNode, route;
+    int routeLength;
+    bool trackRoute;
 
     // node store: key words, the slide that led to the node (the parent is found again by undoing it),
-    // g, h and flags; the table holds (hash tag << IdBits) | (id + 1), 0 free
+    // g, h and the g it was expanded at; the table holds (hash tag << IdBits) | (id + 1), 0 free
     const int IdBits = 26;
     const uint IdMask = (1u << IdBits) - 1, TagMask = ~IdMask;
     /// <summary>The most states one search may store (the table keeps 26 bits of a state's number).</summary>
@@ -106,7 +111,7 @@ public sealed class SolverSearch
     {
         public ulong[] Keys = Array.Empty<ulong>();
         public short[] MoveOf = Array.Empty<short>();
-        public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>(), Settled = Array.Empty<byte>();
+        public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>();
         public uint[] Table = Array.Empty<uint>();
         public int[][] Open = Array.Empty<int[]>();
     }
@@ -284,6 +289,9 @@ public sealed class SolverSearch
         // every push answers a settled node's relaxation: at most three per node, and the root
         nextEntry = new int[nodeCount * 3 + 1];
         itemEntry = new int[nodeCount * 3 + 1];
+        predEdge = new int[nodeCount];
+        predNode = new int[nodeCount];
+        route = new int[nodeCount];
     }
 
     static int PassageOfSides(int a, int b)
@@ -351,13 +359,13 @@ public sealed class SolverSearch
             if (cap > st.MoveOf.Length)
             {
                 Array.Resize(ref st.MoveOf, cap);
-                Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap); Array.Resize(ref st.Settled, cap);
+                Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap);
             }
         }
         int id = count++;
         key.CopyTo(st.Keys.AsSpan(id * words, words));
         st.MoveOf[id] = mv;
-        st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255; st.Settled[id] = 0;
+        st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255;
         st.Table[slot] = ((uint)(hash >> 32) & TagMask) | (uint)(id + 1);
         if (count * 2 > tableMask + 1) GrowTable();
         return id;
@@ -601,6 +609,26 @@ public sealed class SolverSearch
     }
 
     /// <summary>
+    /// The half slides the last tracked route costs on a board, or 255 and more when it no longer runs
+    /// (a block that stays now sits in its way): a cheap upper limit on that board's route bound.
+    /// </summary>
+    int RouteCost(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass)
+    {
+        int sum = 0;
+        for (int k = 0; k < routeLength; k++)
+        {
+            int idx = route[k];
+            int info = typeInfo[b[idx & 63]];
+            if ((info & (1 << (idx >> 6))) != 0) continue;
+            if ((info & Stays) != 0) return 255;
+            int w = pass[((info & PushedOut) != 0 ? EvictRows : 0) + idx];
+            if (w == 255) return 255;
+            sum += w;
+        }
+        return sum;
+    }
+
+    /// <summary>
     /// The route bound for a board and its passage costs, in whole slides, when it is at most cap;
     /// Inf otherwise. Dial's buckets over half slides. With limit at 0 or more, a passage that needs a
     /// change is only taken when its travel term is at most limit.
@@ -608,10 +636,11 @@ public sealed class SolverSearch
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit, int cap)
     {
+        bool restricted = limit >= 0, track = trackRoute;
+        if (track) routeLength = 0;
         if (rootNode == -1) return 0;
         if (rootNode == -2) return Inf;
         int capHalf = 2 * cap;
-        bool restricted = limit >= 0;
         Array.Fill(best, ushort.MaxValue);
         Array.Fill(heads, -1);
         ref ushort bestR = ref MemoryMarshal.GetArrayDataReference(best);
@@ -637,7 +666,12 @@ public sealed class SolverSearch
                 pending--;
                 int node = Unsafe.Add(ref itemR, ent);
                 if (Unsafe.Add(ref bestR, node) != d) continue;
-                if (node == fin) return (d + 1) >> 1;
+                if (node == fin)
+                {
+                    if (track)
+                        for (int v = fin; v != rootNode; v = predNode[v]) route[routeLength++] = predEdge[v];
+                    return (d + 1) >> 1;
+                }
                 int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, node >> 2));
                 int rows = (info & PushedOut) != 0 ? EvictRows : 0;
                 ref int edges = ref Unsafe.Add(ref adjR, node * 3);
@@ -659,6 +693,7 @@ public sealed class SolverSearch
                     if (nd < bn && nd <= capHalf)
                     {
                         bn = (ushort)nd;
+                        if (track) { predNode[nn] = node; predEdge[nn] = a & 511; }
                         ref int h2 = ref Unsafe.Add(ref headR, nd & (Ring - 1));
                         Unsafe.Add(ref itemR, used) = nn; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
                         pending++;
@@ -720,7 +755,6 @@ public sealed class SolverSearch
         ulong rootHash = HashOf(key);
         Find(key, rootHash, out int rootSlot);
         int root = AddNode(rootSlot, rootHash, key, -1, 0, h0);
-        store.Settled[root] = 1;
         Push(h0, root);
         int fmin = h0;
         while (true)
@@ -738,18 +772,17 @@ public sealed class SolverSearch
                 Sources(b, src);
                 for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
                 PassageRows(63, dist, pass);
-                if (store.Settled[id] == 0)
+                // the free cell's part of the bound is only worked out now; back on the list when it rises.
+                // The route that meets the bound is kept: children on which it costs less need no search.
+                trackRoute = true;
+                int hn = WithTravel(b, src, pass, terms, store.H[id], maxSlides - g);
+                trackRoute = false;
+                if (hn != store.H[id])
                 {
-                    // the free cell's part of the bound, worked out only now; back on the list when it rises
-                    store.Settled[id] = 1;
-                    int hn = WithTravel(b, src, pass, terms, store.H[id], maxSlides - g);
-                    if (hn != store.H[id])
-                    {
-                        // past the cap the state is out of reach from here; a shorter way to it later may still do
-                        store.H[id] = (byte)Math.Min(hn, maxSlides - g + 1);
-                        if (hn <= maxSlides - g) Push(g + hn, id);
-                        continue;
-                    }
+                    // past the cap the state is out of reach from here; a shorter way to it later may still do
+                    store.H[id] = (byte)Math.Min(hn, maxSlides - g + 1);
+                    if (hn <= maxSlides - g) Push(g + hn, id);
+                    continue;
                 }
             }
             store.Expanded[id] = (byte)g;
@@ -825,7 +858,8 @@ public sealed class SolverSearch
                             PassageRows(passagesOfGroups[groups], cdist, cpass);
                             costs = cpass;
                         }
-                        h = Bound(b, costs, terms, -1, maxSlides - g2);
+                        // the parent's route, one cheaper here, already holds the bound at the parent's less one
+                        h = oneFree && hp > 0 && (RouteCost(b, costs) + 1) >> 1 <= hp - 1 ? hp - 1 : Bound(b, costs, terms, -1, maxSlides - g2);
                         b[q] = (byte)t; b[e] = 0;
                         if (h >= Inf) continue;
                     }
