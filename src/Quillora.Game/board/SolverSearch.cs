@@ -23,11 +23,12 @@ namespace Quillora;
 /// largest of its sum and these. That part is checked when a state is taken off the open list,
 /// not for every child, so children that are never looked at again cost only the sum.
 ///
-/// States are kept packed: only the cells that can ever change (free cells and the cells of
-/// movable blocks) are stored, a few bits each, in a flat array of words, and found again through
-/// an open-addressing table of hashes with a full compare of the words. A slide changes two
-/// fields of the packed key and two bits of each source mask the bound reads, so children
-/// are made without decoding or allocating anything.
+/// A board is packed into a key: only the cells that can ever change (free cells and the cells of
+/// movable blocks), a few bits each, in a few words. A state is stored as the slide that led to it
+/// and the state it came from, and found again through an open-addressing table of hashes; a hash
+/// that matches is confirmed by playing the stored state's slides from the start and comparing the
+/// whole key, so two boards are never taken for one. A slide changes two fields of the key and two
+/// bits of each source mask the bound reads, so children are made without decoding anything.
 /// </summary>
 public sealed class SolverSearch
 {
@@ -96,8 +97,9 @@ public sealed class SolverSearch
     int routeLength;
     bool trackRoute;
 
-    // node store: key words, the slide that led to the node (the parent is found again by undoing it),
-    // g, h and the g it was expanded at; the table holds (hash tag << IdBits) | (id + 1), 0 free
+    // node store: a state is kept as the slide that led to it and the state it came from (its board is
+    // those slides played from the start, at most one per g), with the low half of its hash; the table
+    // holds (hash tag << IdBits) | (id + 1), 0 free. About 20 bytes a state, where whole keys took 45.
     const int IdBits = 26;
     const uint IdMask = (1u << IdBits) - 1, TagMask = ~IdMask;
     /// <summary>The most states one search may store (the table keeps 26 bits of a state's number).</summary>
@@ -105,23 +107,26 @@ public sealed class SolverSearch
     Store store = null!;
     int count;
     int tableMask;
+    readonly ulong[] rootKey;
 
     /// <summary>The arrays of a search's states; a <see cref="SolverMemory"/> keeps them between searches.</summary>
     internal sealed class Store
     {
-        public ulong[] Keys = Array.Empty<ulong>();
+        public int[] Parent = Array.Empty<int>();
+        public uint[] Hash = Array.Empty<uint>();
         public short[] MoveOf = Array.Empty<short>();
         public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>();
         public uint[] Table = Array.Empty<uint>();
-        public int[][] Open = Array.Empty<int[]>();
+        // open list entries: the state and the next entry of the same f; free entries are chained too
+        public int[] OpenItem = Array.Empty<int>(), OpenNext = Array.Empty<int>();
     }
 
     /// <summary>Where the state arrays come from and go back to; null: fresh arrays for every run.</summary>
     public SolverMemory? Memory;
 
-    // open list: a stack per f, the lowest f first
-    int[][] open = Array.Empty<int[]>();
-    int[] openCount = Array.Empty<int>();
+    // open list: a stack per f (its top entry), the lowest f first; entries live in the store
+    int[] openHead = Array.Empty<int>();
+    int openFree, openUsed;
 
     public long Expanded, Generated;
     /// <summary>States stored by the last run.</summary>
@@ -195,6 +200,7 @@ public sealed class SolverSearch
         int perWord = 64 / bits;
         words = Math.Max(1, (mobile.Length + perWord - 1) / perWord);
         fieldMask = (1UL << bits) - 1;
+        rootKey = new ulong[words];
         wordOf = new sbyte[cells];
         shiftOf = new byte[cells];
         Array.Fill(wordOf, (sbyte)-1);
@@ -309,12 +315,27 @@ public sealed class SolverSearch
         foreach (int c in mobile) key[wordOf[c]] |= (ulong)b[c] << shiftOf[c];
     }
 
-    void Unpack(int id, Span<byte> b)
+    void Unpack(ReadOnlySpan<ulong> key, Span<byte> b)
     {
         initial.CopyTo(b);
-        int at = id * words;
-        var keys = store.Keys;
-        foreach (int c in mobile) b[c] = (byte)((keys[at + wordOf[c]] >> shiftOf[c]) & fieldMask);
+        foreach (int c in mobile) b[c] = (byte)((key[wordOf[c]] >> shiftOf[c]) & fieldMask);
+    }
+
+    /// <summary>A stored state's key: the slides that led to it, played from the start.</summary>
+    void KeyOf(int id, Span<ulong> key)
+    {
+        Span<short> moves = stackalloc short[256];
+        int k = 0;
+        var st = store;
+        for (int v = id; st.MoveOf[v] >= 0; v = st.Parent[v]) moves[k++] = st.MoveOf[v];
+        rootKey.CopyTo(key);
+        while (k > 0)
+        {
+            int mv = moves[--k], from = mv >> 2, to = neighbours[from * 4 + (mv & 3)];
+            ulong t = (key[wordOf[from]] >> shiftOf[from]) & fieldMask;
+            key[wordOf[from]] ^= t << shiftOf[from];
+            key[wordOf[to]] ^= t << shiftOf[to];
+        }
     }
 
     static ulong HashOf(ReadOnlySpan<ulong> key)
@@ -331,10 +352,10 @@ public sealed class SolverSearch
     /// <summary>The node with this key, or -1 and the free slot where it goes.</summary>
     int Find(ReadOnlySpan<ulong> key, ulong hash, out int slot)
     {
-        uint tag = (uint)(hash >> 32) & TagMask;
-        int i = (int)hash & tableMask;
+        uint low = (uint)hash, tag = low & TagMask;
+        int i = (int)low & tableMask;
         var t = store.Table;
-        var keys = store.Keys;
+        Span<ulong> other = stackalloc ulong[words];
         while (true)
         {
             uint v = t[i];
@@ -342,32 +363,30 @@ public sealed class SolverSearch
             if ((v & TagMask) == tag)
             {
                 int id = (int)(v & IdMask) - 1;
-                if (keys.AsSpan(id * words, words).SequenceEqual(key)) { slot = i; return id; }
+                if (store.Hash[id] == low)
+                {
+                    KeyOf(id, other);
+                    if (other.SequenceEqual(key)) { slot = i; return id; }
+                }
             }
             i = (i + 1) & tableMask;
         }
     }
 
-    int AddNode(int slot, ulong hash, ReadOnlySpan<ulong> key, short mv, int g, int h)
+    int AddNode(int slot, ulong hash, int par, short mv, int g, int h)
     {
         var st = store;
-        if (count == st.MoveOf.Length || (count + 1) * words > st.Keys.Length)
+        if (count == st.MoveOf.Length)
         {
-            // a store kept from a search of another board may hold more or fewer words per key
-            int cap = Math.Max(Math.Max(4096, count + count / 2), st.MoveOf.Length);
-            if (cap * words > st.Keys.Length) Array.Resize(ref st.Keys, cap * words);
-            if (cap > st.MoveOf.Length)
-            {
-                Array.Resize(ref st.MoveOf, cap);
-                Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap);
-            }
+            int cap = Math.Max(4096, count + count / 2);
+            Array.Resize(ref st.Parent, cap); Array.Resize(ref st.Hash, cap); Array.Resize(ref st.MoveOf, cap);
+            Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap);
         }
         int id = count++;
-        key.CopyTo(st.Keys.AsSpan(id * words, words));
-        st.MoveOf[id] = mv;
+        st.Parent[id] = par; st.Hash[id] = (uint)hash; st.MoveOf[id] = mv;
         st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255;
-        st.Table[slot] = ((uint)(hash >> 32) & TagMask) | (uint)(id + 1);
-        if (count * 2 > tableMask + 1) GrowTable();
+        st.Table[slot] = ((uint)hash & TagMask) | (uint)(id + 1);
+        if (count * 4 > (tableMask + 1) * 3) GrowTable(); // at most three quarters full
         return id;
     }
 
@@ -377,13 +396,13 @@ public sealed class SolverSearch
         var t = store.Table.Length >= size ? store.Table : new uint[size];
         Array.Clear(t, 0, size);
         int mask = size - 1;
-        var keys = store.Keys;
+        var hashes = store.Hash;
         for (int id = 0; id < count; id++)
         {
-            ulong hash = HashOf(keys.AsSpan(id * words, words));
-            int i = (int)hash & mask;
+            uint low = hashes[id];
+            int i = (int)low & mask;
             while (t[i] != 0) i = (i + 1) & mask;
-            t[i] = ((uint)(hash >> 32) & TagMask) | (uint)(id + 1);
+            t[i] = (low & TagMask) | (uint)(id + 1);
         }
         store.Table = t;
         tableMask = mask;
@@ -393,15 +412,33 @@ public sealed class SolverSearch
 
     void Push(int f, int id)
     {
-        var stack = open[f];
-        int k = openCount[f];
-        if (k == stack.Length)
+        var st = store;
+        int e = openFree;
+        if (e >= 0) openFree = st.OpenNext[e];
+        else
         {
-            Array.Resize(ref stack, Math.Max(64, k * 2));
-            open[f] = stack;
+            e = openUsed++;
+            if (e == st.OpenItem.Length)
+            {
+                int cap = Math.Max(4096, e + e / 2);
+                Array.Resize(ref st.OpenItem, cap);
+                Array.Resize(ref st.OpenNext, cap);
+            }
         }
-        stack[k] = id;
-        openCount[f] = k + 1;
+        st.OpenItem[e] = id;
+        st.OpenNext[e] = openHead[f];
+        openHead[f] = e;
+    }
+
+    /// <summary>The state on top of f's stack, its entry going back to the free ones.</summary>
+    int Pop(int f)
+    {
+        var st = store;
+        int e = openHead[f];
+        openHead[f] = st.OpenNext[e];
+        st.OpenNext[e] = openFree;
+        openFree = e;
+        return st.OpenItem[e];
     }
 
     // ---- goal ----
@@ -730,10 +767,10 @@ public sealed class SolverSearch
         if (store.Table.Length < 1 << 12) store.Table = new uint[1 << 12];
         Array.Clear(store.Table, 0, 1 << 12);
         tableMask = (1 << 12) - 1;
-        if (store.Open.Length < maxSlides + 1) Array.Resize(ref store.Open, maxSlides + 1);
-        open = store.Open;
-        for (int i = 0; i < open.Length; i++) open[i] ??= Array.Empty<int>();
-        openCount = new int[maxSlides + 1];
+        openHead = new int[maxSlides + 1];
+        Array.Fill(openHead, -1);
+        openFree = -1;
+        openUsed = 0;
 
         Span<byte> b = stackalloc byte[cells];
         Span<int> path = stackalloc int[cells + 1];
@@ -752,19 +789,21 @@ public sealed class SolverSearch
         InitialHeuristic = h0;
         if (h0 >= Inf || h0 > maxSlides) return Outcome.NoSolution;
         Pack(b, key);
+        key.CopyTo(rootKey);
         ulong rootHash = HashOf(key);
         Find(key, rootHash, out int rootSlot);
-        int root = AddNode(rootSlot, rootHash, key, -1, 0, h0);
+        int root = AddNode(rootSlot, rootHash, -1, -1, 0, h0);
         Push(h0, root);
         int fmin = h0;
         while (true)
         {
-            while (openCount[fmin] == 0)
+            while (openHead[fmin] < 0)
                 if (++fmin > maxSlides) return Outcome.NoSolution;
-            int id = open[fmin][--openCount[fmin]];
+            int id = Pop(fmin);
             int g = store.G[id];
             if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
-            Unpack(id, b);
+            KeyOf(id, key);
+            Unpack(key, b);
             int ne = 0;
             foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
             if (UseHeuristic)
@@ -795,17 +834,8 @@ public sealed class SolverSearch
                 if (len >= 0)
                 {
                     for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                    for (int v = id; store.MoveOf[v] >= 0;)
-                    {
-                        int mv = store.MoveOf[v], from = mv >> 2, to = neighbours[from * 4 + (mv & 3)];
-                        Slides.Add(new Slide(from, mv & 3));
-                        // the state before the slide: the block back in the cell it came from
-                        store.Keys.AsSpan(v * words, words).CopyTo(child);
-                        ulong moved = (child[wordOf[to]] >> shiftOf[to]) & fieldMask;
-                        child[wordOf[to]] ^= moved << shiftOf[to];
-                        child[wordOf[from]] ^= moved << shiftOf[from];
-                        v = Find(child, HashOf(child), out _);
-                    }
+                    for (int v = id; store.MoveOf[v] >= 0; v = store.Parent[v])
+                        Slides.Add(new Slide(store.MoveOf[v] >> 2, store.MoveOf[v] & 3));
                     Slides.Reverse();
                     if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
                     Slides.Clear(); Track.Clear();
@@ -815,7 +845,6 @@ public sealed class SolverSearch
             Expanded++;
             if (count >= maxStates) return Outcome.LimitReached;
             if (g + 1 > maxSlides) continue;
-            store.Keys.AsSpan(id * words, words).CopyTo(key);
             int hp = store.H[id];
             int g2 = g + 1;
             for (int ei = 0; ei < ne; ei++)
@@ -868,8 +897,8 @@ public sealed class SolverSearch
                     if (f > maxSlides) continue;
                     short mv = (short)((q << 2) | BlockShapes.Opposite(s));
                     int nid;
-                    if (found < 0) nid = AddNode(slot, hash, child, mv, g2, h);
-                    else { nid = found; store.G[nid] = (byte)g2; store.MoveOf[nid] = mv; store.H[nid] = (byte)h; }
+                    if (found < 0) nid = AddNode(slot, hash, id, mv, g2, h);
+                    else { nid = found; store.G[nid] = (byte)g2; store.Parent[nid] = id; store.MoveOf[nid] = mv; store.H[nid] = (byte)h; }
                     Push(f, nid);
                     if (f < fmin) fmin = f;
                 }
