@@ -515,7 +515,6 @@ public sealed class SolverSearch
         }
     }
 
-    /// <summary>The star blocks the bound follows (their cells), or none when stars do not count or there are too many.</summary>
     /// <summary>
     /// The lower bound on the slides still needed for a board (in whole slides), or a large number when
     /// no track can ever be made. The same value the search works with.
@@ -825,8 +824,10 @@ public sealed class SolverSearch
                 }
             }
             store.Expanded[id] = (byte)g;
+            // the level ends at a complete track: through blocks that cannot be turned away, a state without
+            // the stars is a dead end, whatever its bound says
             int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
-            if (forced >= 0 && forced < requiredStars) continue; // the level would end here without its stars
+            if (forced >= 0 && forced < requiredStars) continue;
             // a complete track leaves no passage to pay for, so only a zero bound can be a goal
             if (store.H[id] == 0)
             {
