@@ -70,11 +70,14 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (GameOverScreenControll.inst != null && GameOverScreenControll.inst.exists)
+        if (GameOverScreenControll.inst is { } over && over.exists)
         {
-            // Out of time (or, in Moving mode, out of track): the run ends on the game-over screen.
-            Lost = true;
-            Finished = true;
+            // Out of time (or, in Moving mode, out of track): the run ends on the game-over screen, once it has credited its score.
+            if (over.Started)
+            {
+                Lost = true;
+                Finished = true;
+            }
             return;
         }
 

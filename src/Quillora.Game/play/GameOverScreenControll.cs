@@ -31,6 +31,9 @@ public class GameOverScreenControll : Component
     public string currentFilename = "0";
     public int score;
 
+    /// <summary>Whether the start sequence has run (the game-over score credited).</summary>
+    public bool Started { get; private set; }
+
     public const float Panel_Height_Without_Best = 925f;
     public const float Panel_Height_With_Best = 1000f;
     public const string No_Hint_Message = "Currently you have no hint";
@@ -68,6 +71,7 @@ public class GameOverScreenControll : Component
         Set_Move_Time_Data();
         score = LevelDataManage.Set_Score(Gdm.selectedMode, Last.FileName, Last.LevelNumber, 0, true);
         if (scoreText != null) GameManager.inst.Score_Increment_Anim(score, scoreText);
+        Started = true;
     }
 
     protected override void OnDestroy()

@@ -179,11 +179,21 @@ public sealed class PlayHost : IDisposable
         Host.Click(new Vector2(p.X, p.Y));
     }
 
-    /// <summary>Presses a button of whatever screen or advert is on top (found by name among the active objects).</summary>
-    public void Click(string name)
+    /// <summary>Presses a button by name: of the active objects so named, the one drawn last (the screen or advert on top).</summary>
+    public void Click(string name) => Host.Click(Topmost(Host.Scene, name) ?? throw new InvalidOperationException($"no active '{name}' to press"));
+
+    /// <summary>Of the active objects with this name, the one drawn last; null when there is none.</summary>
+    public static SceneObject? Topmost(Scene scene, string name)
     {
-        var b = Host.Scene.Find(name) ?? throw new InvalidOperationException($"no active '{name}' to press");
-        Host.Click(HeadlessHost.CenterOf(b));
+        SceneObject? last = null;
+        void Walk(SceneObject o)
+        {
+            if (!o.activeSelf || o.isDestroying) return;
+            if (o.name == name) last = o;
+            foreach (var c in o.children) Walk(c);
+        }
+        Walk(scene.Root);
+        return last;
     }
 
     /// <summary>Slides the block in a cell by one cell (dx right, dy up) and waits past the track check.</summary>
