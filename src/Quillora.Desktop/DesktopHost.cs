@@ -277,8 +277,8 @@ public sealed class DesktopHost
                 // A picture still to be taken keeps the game running (the autoplayer's last screen stays on).
                 if (_o.Screenshot == null || shotTaken) return session.ExitCode;
             }
-            // While the autoplayer has the pointer, the mouse is not read.
-            sampler.Deliver(input, h, pointer: session?.Player == null);
+            // While the autoplayer has the pointer, the mouse is not read; once it is done, it is again.
+            sampler.Deliver(input, h, pointer: session?.Player == null || session.Done);
 
             double now = frameClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 0, 0.1);

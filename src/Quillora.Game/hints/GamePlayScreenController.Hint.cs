@@ -134,8 +134,9 @@ public partial class GamePlayScreenController
         if (light == null) return;
         light.SetActive(true);
         var hint = light.GetComponent<HintController>();
-        if (hint != null) hint.alpha = 1f;
-        light.SetParent(gameObject, true);
+        if (hint == null) return;
+        hint.alpha = 1f;
+        hint.Move_To(gameObject);
     }
 
     public void Fad_Out_Hint_Invoke() => GamePlayScreenManager.Raise_Hint_Fed_Out();

@@ -38,11 +38,26 @@ public class HintController : Component
         GamePlayScreenManager.Destroy_Hint -= Destroy_This;
     }
 
+    /// <summary>
+    /// Moves the piece under another object, keeping its place and its size on screen: a piece stretched
+    /// over its cell is first given the cell's size, as it would otherwise stretch over its new parent.
+    /// </summary>
+    public void Move_To(SceneObject parent)
+    {
+        var t = transform;
+        var size = new System.Numerics.Vector2(t.rect.width, t.rect.height);
+        var at = t.position;
+        t.anchorMin = t.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        t.sizeDelta = size;
+        t.position = at;
+        gameObject.SetParent(parent, true);
+    }
+
     /// <summary>The piece leaves its cell for the play screen (keeping its place) and fades to the faint guide.</summary>
     public void Fed_Out_Hint_Invoke()
     {
         var screen = GameManager.inst?.gamePlayScreen;
-        if (screen != null) gameObject.SetParent(screen, true);
+        if (screen != null) Move_To(screen);
         // A fade still running either way gives way, so two never pull against each other.
         CancelInvoke(nameof(FedIn));
         CancelInvoke(nameof(FedOut));
@@ -87,7 +102,9 @@ public class HintController : Component
             }
             int cell = CompareTag(Start_Tag) ? start : finish;
             var block = play.gridRT!.GetChild(cell).GetChild(0);
-            gameObject.SetParent(block, true);
+            gameObject.SetParent(block, false);
+            transform.Stretch();
+            transform.localEulerZ = 0f;
             gameObject.SetAsLastSibling();
             home = true;
         }

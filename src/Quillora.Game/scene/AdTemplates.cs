@@ -44,7 +44,7 @@ public static class AdTemplates
         Ui.Image(ring, "Sprite/UI/Loader");
         var spin = new AnimationClip("Spin", loop: true).Track("", AnimProperty.Angle, (0f, 0f), (1f, -360f));
         ring.AddComponent<Animator>(a => a.controller = new AnimatorController("Loader").State("Spin", spin).Default("Spin"));
-        Ui.Image(Ui.Node(ring, "Icon", Centre, new Vector2(90, 90)), "Sprite/GameCompleteScreen/HintBadge");
+        Ui.Image(Ui.Node(card, "Icon", Centre, new Vector2(96, 96), new Vector2(0, 70)), "Sprite/GameCompleteScreen/HintBadge");
         Ui.Label(card, "Title", "Loading your video…", 48, Ui.Bark, box: new Vector2(640, 70), pos: new Vector2(0, -105));
         Ui.Label(card, "Body", "Watch it to the end for a free hint.", 34, Ui.Amber, bold: false, box: new Vector2(640, 50), pos: new Vector2(0, -170));
         var controller = panel.AddComponent<AdLoaderPanelController>();
@@ -116,11 +116,11 @@ public static class AdTemplates
         Ui.Dim(ad, new Color(0.01f, 0.05f, 0.06f, 0.55f));
         var o = ad.AddComponent<HouseAdOverlay>(x => x.kind = kind);
 
-        var card = Ui.Node(ad, "Card", Centre, new Vector2(940, 1460), new Vector2(0, -10));
+        var card = Ui.Node(ad, "Card", Centre, new Vector2(940, rewarded ? 1480 : 1350), new Vector2(0, -20));
         Ui.Image(card, "Sprite/UI/Panel", sliced: true);
         AdTag(card, new Vector2(0f, 1f), new Vector2(100, -70), out var test);
         o.testLabel = test;
-        Ui.Label(card, "Brand", rewarded ? "QUILLORA · REWARDED VIDEO" : "QUILLORA", 30, Ui.Amber, anchor: Top,
+        Ui.Label(card, "Brand", rewarded ? "QUILLORA • REWARDED VIDEO" : "QUILLORA", 30, Ui.Amber, anchor: Top,
             box: new Vector2(600, 44), pos: new Vector2(60, -70));
 
         var badge = Ui.Node(card, "Badge", Top, new Vector2(150, 150), new Vector2(0, -200));

@@ -33,8 +33,10 @@ public static class EndScreenTemplates
     {
         var ribbon = Ui.Node(panel, "Ribbon", Top, new Vector2(780, 200), new Vector2(0, 14));
         Ui.Image(ribbon, "Sprite/UI/Ribbon", sliced: true);
-        Ui.Label(ribbon, "Shadow", title, 62, Ui.Shadow, box: new Vector2(560, 90), pos: new Vector2(3, 17));
-        return Ui.Label(ribbon, "Title", title, 62, Ui.Cream, box: new Vector2(560, 90), pos: new Vector2(0, 20));
+        var shadow = Ui.Label(ribbon, "Shadow", title, 62, Ui.Shadow, box: new Vector2(560, 90), pos: new Vector2(3, 17));
+        var text = Ui.Label(ribbon, "Title", title, 62, Ui.Cream, box: new Vector2(560, 90), pos: new Vector2(0, 20));
+        shadow.gameObject.AddComponent<ShadowText>(s => s.source = text);
+        return text;
     }
 
     /// <summary>A result card (caption over value) for the moves or time rows; returns the caption and value texts.</summary>

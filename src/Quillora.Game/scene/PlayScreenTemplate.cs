@@ -87,7 +87,8 @@ public static class PlayScreenTemplate
         frame.AddComponent<BoardFrame>(f => f.grid = grid.transform);
 
         // Bottom bar: sound, undo, reset, fast.
-        var bottom = Ui.Node(screen, "BottomBar", Bottom, new Vector2(1080, 260), new Vector2(0, 250));
+        // Clear of the advert banner along the bottom edge.
+        var bottom = Ui.Node(screen, "BottomBar", Bottom, new Vector2(1080, 260), new Vector2(0, 150 + AdTemplates.Banner_Height));
         float[] xs = { -375, -125, 125, 375 };
         var sound = Ui.RoundButton(bottom, "SoundBtn", "Sprite/UI/RoundGrey", "Sprite/Icon/SoundOn", "Sound", Centre,
             new Vector2(xs[0], 10), 150, () => c.AudioButton());

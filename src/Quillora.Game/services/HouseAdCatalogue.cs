@@ -28,9 +28,9 @@ public static class HouseAdCatalogue
     {
         var list = new List<HouseAdvert>
         {
-            new("CLASSIC MODE", "Slide the tiles, join the track\nand roll the marble home.", "10 packs · 500 levels", "Wood", "Play"),
-            new("ADVANCE MODE", "Bigger boards, longer tracks,\ntrickier turns.", "10 packs · 500 levels", "Maple", "Levels"),
-            new("EXTREME MODE", "Fixed stone tiles and not\none cell to spare.", "10 packs · 500 levels", "StoneFixed", "Rate"),
+            new("CLASSIC MODE", "Slide the tiles, join the track\nand roll the marble home.", "10 packs • 500 levels", "Wood", "Play"),
+            new("ADVANCE MODE", "Bigger boards, longer tracks,\ntrickier turns.", "10 packs • 500 levels", "Maple", "Levels"),
+            new("EXTREME MODE", "Fixed stone tiles and not\none cell to spare.", "10 packs • 500 levels", "StoneFixed", "Rate"),
             new("TARGET MODE", "Finish inside the move budget\nfor all three stars.", Opens(GameDataManager.Mode.TargetMode), "WoodFixed", "Undo"),
             new("TIME MODE", "Beat the clock:\nevery second counts.", Opens(GameDataManager.Mode.TimeMode), "Wood", "Timer"),
             new("MOVING MODE", "The marble is already rolling.\nBuild the track ahead of it!", Opens(GameDataManager.Mode.MovingMode), "WoodXylo", "Fast"),

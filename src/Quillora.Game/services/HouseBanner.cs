@@ -2,9 +2,16 @@ using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>A banner of the house network: a strip along the bottom of the screen once it has loaded.</summary>
+/// <summary>
+/// A banner of the house network: a strip along the bottom of the screen once it has loaded. Like a
+/// network's banner it refreshes by itself: a new advert now and then, and another try after a
+/// request that went unfilled.
+/// </summary>
 public sealed class HouseBanner : IBannerAd
 {
+    public const float Refresh_Seconds = 45f;
+    public const float Retry_Seconds = 30f;
+
     readonly HouseAdService _network;
     readonly string _unitId;
     Coroutine? _loading;
@@ -36,11 +43,14 @@ public sealed class HouseBanner : IBannerAd
         bool? fills = _network.Fills(_unitId);
         if (fills != true)
         {
+            // An unknown unit never fills; an unfilled request is tried again later.
+            if (fills == false) _loading = _network.Runner.After(Retry_Seconds, Load_Finished);
             OnAdFailedToLoad?.Invoke(fills == null ? $"unknown ad unit '{_unitId}'" : "no fill");
             return;
         }
         if (IsShown) SceneObject.Destroy(_strip!);
         _strip = _network.Show_Banner(_unitId);
+        _loading = _network.Runner.After(Refresh_Seconds, Load_Finished);
         OnAdLoaded?.Invoke();
     }
 
