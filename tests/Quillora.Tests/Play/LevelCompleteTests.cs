@@ -227,7 +227,7 @@ public class LevelCompleteTests
     }
 
     [Fact]
-    public void Buttons_wait_two_seconds_and_retry_pressed_twice_acts_once()
+    public void Buttons_wait_two_seconds_and_act_once()
     {
         using var p = new PlayHost(PlayHost.Board(Simple), Mode.ClassicMode, settings: PlayHost.Ads(fill: 0)).Ready();
         p.Slide(1, 0, -1);
@@ -238,14 +238,19 @@ public class LevelCompleteTests
         Assert.False(p.Data.is_Game_Complete is false);
         p.Host.Advance(0.3f);
         int starts = p.Host.Audio.Played.Count(x => x.Clip == "GameStart");
-        p.Click("RetryBtn");
+        // Within the 0.04 s the screen takes to go, a second press or the other button does nothing:
+        // Retry after Next would take the player back to the level just completed.
+        p.Click("NextBtn");
         p.Click("RetryBtn");
         p.Click("NextBtn");
         p.Host.Advance(0.1f);
         Assert.Equal(starts + 1, p.Host.Audio.Played.Count(x => x.Clip == "GameStart"));
+        // One restart: one new grid, a cell for each of the next level's entries.
+        Assert.Equal(p.Play.currentLevelData.disorderLevel.Count, p.Play.gridRT!.childCount);
         Assert.True(p.Complete == null);
         Assert.False(p.Data.is_Game_Complete);
-        Assert.Equal("Level 2", p.Play.levelNumberText!.text);
+        Assert.Equal("Level 3", p.Play.levelNumberText!.text);
+        Assert.Equal(3, p.Data.Game_Current_Data.last_Played_Levels.LevelNumber);
     }
 
     [Theory]
@@ -334,6 +339,12 @@ public class LevelCompleteTests
         p.Win();
         table = p.Stored(Mode.ExtremeMode);
         Assert.Equal(new[] { 1, 17, 18 }, table["4"].Keys);
+        Assert.True(table["4"][17].completed);
+        // A lower level goes in its place among them; an open one changes nothing.
+        PlayStart.Open_In_Progress(Mode.ExtremeMode, 4, 3);
+        PlayStart.Open_In_Progress(Mode.ExtremeMode, 4, 17);
+        table = p.Stored(Mode.ExtremeMode);
+        Assert.Equal(new[] { 1, 3, 17, 18 }, table["4"].Keys);
         Assert.True(table["4"][17].completed);
     }
 
