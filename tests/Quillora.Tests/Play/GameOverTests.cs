@@ -157,6 +157,25 @@ public class GameOverTests
         Assert.DoesNotContain(p.Data.activeScreenList, s => s.name == "GamePlayExitScreen");
     }
 
+    [Fact]
+    public void In_moving_mode_the_pop_up_holds_the_ball_and_mutes_its_rolling()
+    {
+        using var p = new PlayHost(Idle, Mode.MovingMode).Ready();
+        var roll = AudioManager.inst!.Source("BallRoll");
+        AudioManager.inst.Play_Ball_Roll_Sound();
+        p.Press("BackBtn");
+        p.Host.Tick();
+        Assert.False(p.Ball.is_Ball_Roll);
+        Assert.Equal(0f, roll.volume);
+        p.Click("NoBtn");
+        // The sound comes back at once; the ball rolls on once the pop-up has gone.
+        Assert.Equal(0.8f, roll.volume);
+        Assert.False(p.Ball.is_Ball_Roll);
+        p.Host.Advance(0.25f);
+        Assert.True(p.Ball.is_Ball_Roll);
+        Assert.True(p.Ball.GetComponent<Canvas>()!.enabled);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
