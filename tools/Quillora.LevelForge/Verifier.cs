@@ -56,8 +56,8 @@ public static class Verifier
         }
         var infos = new ConcurrentBag<LevelInfo>();
         var fails = new ConcurrentBag<string>();
-        // read every file first, then hand the checks out one at a time, the costliest first (biggest
-        // boards, longest optimum), so that no worker is left with a queue of hard ones at the end
+        // read every file first, then hand the checks out one at a time, the costliest first, so that no
+        // worker is left with a queue of hard ones at the end
         var loaded = new (GameDataManager.Mode Mode, int Folder, int Level, CurrentLevelLoader.Level_Data? Data, long Cost)[jobs.Count];
         Parallel.For(0, jobs.Count, i =>
         {
@@ -65,8 +65,7 @@ public static class Verifier
             try
             {
                 var level = Load(m, f, l, root);
-                int cells = level.disorderLevel.Count;
-                loaded[i] = (m, f, l, level, (long)cells * cells * Math.Max(1, level.targetMove));
+                loaded[i] = (m, f, l, level, Cost(m, level));
             }
             catch (Exception e) when (e is LevelLoadException or IOException or ArgumentException or FormatException or InvalidOperationException)
             {
@@ -107,6 +106,21 @@ public static class Verifier
             }
         }
         return report;
+    }
+
+    /// <summary>
+    /// What a check will roughly cost, for ordering only: the solver's work grows about threefold with each
+    /// slide the optimum lies above its first bound (more with two free cells); Moving-mode plans are cheap.
+    /// </summary>
+    static long Cost(GameDataManager.Mode mode, CurrentLevelLoader.Level_Data level)
+    {
+        int cells = level.disorderLevel.Count;
+        if (mode == GameDataManager.Mode.MovingMode) return (long)cells * level.targetMove;
+        var board = LevelFiles.Layout(level);
+        int gap = level.targetMove, free = board.Names.Count(BlockShapes.IsEmpty);
+        try { gap -= Math.Min(level.targetMove, LevelSolver.Compile(board, LevelFiles.RatesByStars(mode) && board.Stars.Count > 0).InitialBound()); }
+        catch (ArgumentException) { } // a broken board fails in its check, with its reason
+        return (long)cells * cells << Math.Min(40, gap + 2 * (free - 1));
     }
 
     static CurrentLevelLoader.Level_Data Load(GameDataManager.Mode m, int f, int l, string? root)

@@ -114,7 +114,7 @@ public sealed class SolverSearch
     {
         public int[] Parent = Array.Empty<int>();
         public uint[] Hash = Array.Empty<uint>();
-        public short[] MoveOf = Array.Empty<short>();
+        public byte[] MoveOf = Array.Empty<byte>(); // (cell the block came from << 2) | side it moved to; the start is state 0
         public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>();
         public uint[] Table = Array.Empty<uint>();
         // open list entries: the state and the next entry of the same f; free entries are chained too
@@ -324,10 +324,10 @@ public sealed class SolverSearch
     /// <summary>A stored state's key: the slides that led to it, played from the start.</summary>
     void KeyOf(int id, Span<ulong> key)
     {
-        Span<short> moves = stackalloc short[256];
+        Span<byte> moves = stackalloc byte[256];
         int k = 0;
         var st = store;
-        for (int v = id; st.MoveOf[v] >= 0; v = st.Parent[v]) moves[k++] = st.MoveOf[v];
+        for (int v = id; v != 0; v = st.Parent[v]) moves[k++] = st.MoveOf[v];
         rootKey.CopyTo(key);
         while (k > 0)
         {
@@ -373,17 +373,17 @@ public sealed class SolverSearch
         }
     }
 
-    int AddNode(int slot, ulong hash, int par, short mv, int g, int h)
+    int AddNode(int slot, ulong hash, int par, int mv, int g, int h)
     {
         var st = store;
         if (count == st.MoveOf.Length)
         {
-            int cap = Math.Max(4096, count + count / 2);
+            int cap = Math.Max(4096, count + count / 4);
             Array.Resize(ref st.Parent, cap); Array.Resize(ref st.Hash, cap); Array.Resize(ref st.MoveOf, cap);
             Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap);
         }
         int id = count++;
-        st.Parent[id] = par; st.Hash[id] = (uint)hash; st.MoveOf[id] = mv;
+        st.Parent[id] = par; st.Hash[id] = (uint)hash; st.MoveOf[id] = (byte)mv;
         st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255;
         st.Table[slot] = ((uint)hash & TagMask) | (uint)(id + 1);
         if (count * 4 > (tableMask + 1) * 3) GrowTable(); // at most three quarters full
@@ -835,7 +835,7 @@ public sealed class SolverSearch
                 if (len >= 0)
                 {
                     for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                    for (int v = id; store.MoveOf[v] >= 0; v = store.Parent[v])
+                    for (int v = id; v != 0; v = store.Parent[v])
                         Slides.Add(new Slide(store.MoveOf[v] >> 2, store.MoveOf[v] & 3));
                     Slides.Reverse();
                     if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
@@ -899,7 +899,7 @@ public sealed class SolverSearch
                     short mv = (short)((q << 2) | BlockShapes.Opposite(s));
                     int nid;
                     if (found < 0) nid = AddNode(slot, hash, id, mv, g2, h);
-                    else { nid = found; store.G[nid] = (byte)g2; store.Parent[nid] = id; store.MoveOf[nid] = mv; store.H[nid] = (byte)h; }
+                    else { nid = found; store.G[nid] = (byte)g2; store.Parent[nid] = id; store.MoveOf[nid] = (byte)mv; store.H[nid] = (byte)h; }
                     Push(f, nid);
                     if (f < fmin) fmin = f;
                 }
