@@ -545,8 +545,12 @@ public sealed class SolverSearch
         int free = -1;
         foreach (int c in mobile) if (b[c] == 0) free = c;
         TravelTerms(free, src, terms);
+        // a route with terms up to h that costs h + 1 settles it at h + 1 once h itself has failed
         for (; h <= cap; h++)
-            if (Bound(b, pass, terms, h, h) <= h) return h;
+        {
+            int v = Bound(b, pass, terms, h, Math.Min(h + 1, cap));
+            if (v <= h + 1) return v <= h ? h : h + 1;
+        }
         return Inf;
     }
 
