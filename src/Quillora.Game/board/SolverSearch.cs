@@ -852,6 +852,13 @@ public sealed class SolverSearch
             if (g + 1 > maxSlides) continue;
             int hp = store.H[id];
             int g2 = g + 1;
+            // sliding back the block that just came is the state before: never a new one
+            int backTo = -1, backFrom = -1;
+            if (id != 0)
+            {
+                backTo = store.MoveOf[id] >> 2;
+                backFrom = neighbours[backTo * 4 + (store.MoveOf[id] & 3)];
+            }
             for (int ei = 0; ei < ne; ei++)
             {
                 int e = empties[ei];
@@ -863,6 +870,7 @@ public sealed class SolverSearch
                     int t = b[q];
                     if (!typeMovable[t]) continue;
                     Generated++;
+                    if (e == backTo && q == backFrom) continue;
                     key.CopyTo(child);
                     child[wordOf[q]] ^= (ulong)t << shiftOf[q];
                     child[we] ^= (ulong)t << se;
