@@ -97,8 +97,8 @@ public sealed class SolverSearch
     int routeLength;
     bool trackRoute;
 
-    // node store: a state is kept as the slide that led to it and the state it came from (its board is
-    // those slides played from the start, at most one per g), with the low half of its hash; the table
+    // node store: a state is kept as the slide that led to it and the state it came from (its board is the
+    // slides on its way back to the start, played forward), with the low half of its hash; the table
     // holds (hash tag << IdBits) | (id + 1), 0 free. About 20 bytes a state, where whole keys took 45.
     const int IdBits = 26;
     const uint IdMask = (1u << IdBits) - 1, TagMask = ~IdMask;
