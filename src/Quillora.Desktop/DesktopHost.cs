@@ -274,6 +274,7 @@ public sealed class DesktopHost
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0, drawn = 0;
+        bool sessionEnded = false;
         bool focused = true, minimised = false, refined = false;
         var sampler = new InputSampler();
         var frameClock = Stopwatch.StartNew();
@@ -306,13 +307,15 @@ public sealed class DesktopHost
 
             var input = scene.Input;
             session?.Before_Tick();
-            if (session != null && session.Done)
+            if (session != null && session.Done && !sessionEnded)
             {
+                sessionEnded = true;
                 if (session.ResultLine != null) Console.WriteLine(session.ResultLine);
-                return session.ExitCode;
+                // A picture still to be taken keeps the game running (the autoplayer's last screen stays on).
+                if (_o.Screenshot == null || shotTaken) return session.ExitCode;
             }
-            // While the autoplayer has the pointer, the mouse is not read.
-            sampler.Deliver(input, h, pointer: session?.Player == null);
+            // While the autoplayer has the pointer, the mouse is not read; once it is done, it is again.
+            sampler.Deliver(input, h, pointer: session?.Player == null || session.Done);
 
             double now = frameClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 0, 0.1);
@@ -328,7 +331,7 @@ public sealed class DesktopHost
                 refined = true;
                 lastSignature = 0; // draw again with the smoother texture
             }
-            bool shoot = _o.Screenshot != null && scene.GameTime >= _o.ScreenshotAfter;
+            bool shoot = _o.Screenshot != null && !shotTaken && scene.GameTime >= _o.ScreenshotAfter;
             long sig = DrawSignature.Of(list);
             // An unchanged screen is not drawn again (a software renderer would spend far more on it than
             // the tick), but it is refreshed now and then, in case the window was covered.
@@ -357,7 +360,13 @@ public sealed class DesktopHost
             }
             else sampler.PollAndSample();
 
-            if (shoot) return shotTaken ? 0 : 1;
+            if (shoot)
+            {
+                // A picture that could not be written ends the run as a failure.
+                if (!shotTaken) return 1;
+                // An autoplay still under way plays on to its result.
+                if (session?.Player == null || sessionEnded) return sessionEnded ? session!.ExitCode : 0;
+            }
             if (_o.Frames > 0 && frames >= _o.Frames) break;
             if (Timings && frames % 600 == 0) Console.WriteLine($"{frames} frames ticked, {drawn} drawn");
 

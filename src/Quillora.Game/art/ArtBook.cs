@@ -16,7 +16,7 @@ public static class ArtBook
 
     public static readonly string[] IconNames =
         ["Back", "Undo", "Reset", "SoundOn", "SoundOff", "Hint", "Fast", "Lock", "Settings", "Share", "Rate", "Mail",
-         "Privacy", "Leaderboard", "MoreGames", "Play", "Home", "Close", "Next", "Levels", "Timer", "Quit"];
+         "Privacy", "Leaderboard", "MoreGames", "Play", "Home", "Close", "Next", "Levels", "Timer", "Quit", "Video"];
 
     /// <summary>The recipes: one per picture, in sheet order.</summary>
     public static IReadOnlyList<(string Path, Func<ArtPicture> Make)> Recipes { get; } = BuildRecipes();
@@ -80,6 +80,12 @@ public static class ArtBook
         Add(Ui + "Sparkle", UiArt.Sparkle);
         Add(Ui + "Logo", UiArt.Logo);
         Add(Icon + "Badge", IconArt.Badge);
+        Add("Sprite/GameOverScreen/TimeUp", EndScreenArt.TimeUp);
+        Add("Sprite/GameOverScreen/BallStopped", EndScreenArt.BallStopped);
+        Add("Sprite/GameOverScreen/GameOver", EndScreenArt.GameOver);
+        Add("Sprite/GameCompleteScreen/HintBadge", EndScreenArt.HintBadge);
+        Add("Sprite/Ads/Ring", EndScreenArt.Ring);
+        Add("Sprite/Ads/RingBack", EndScreenArt.RingBack);
         foreach (var name in IconNames)
             Add(Icon + name, () => IconArt.Icon(name));
         return list;

@@ -40,6 +40,7 @@ public static class IconArt
         ["Levels"] = Levels,
         ["Timer"] = () => Sdf.Union(Sdf.Ring(0, 0.1f, 0.58f, 0.1f), Sdf.Capsule(0, 0.1f, 0, -0.22f, 0.08f), Sdf.Capsule(0, 0.1f, 0.22f, 0.22f, 0.08f),
             Sdf.Box(-0.14f, -0.82f, 0.14f, -0.56f, 0.05f)),
+        ["Video"] = () => Sdf.Box(-0.8f, -0.56f, 0.8f, 0.56f, 0.16f).Minus(Sdf.Polygon(V(-0.22f, -0.3f), V(0.34f, 0), V(-0.22f, 0.3f)).Grow(0.05f)),
         ["Quit"] = () => Sdf.Union(Sdf.Arc(0, 0.08f, 0.6f, 0.11f, -0.3f * MathF.PI, 1.3f * MathF.PI), Sdf.Capsule(0, -0.78f, 0, -0.08f, 0.11f)),
     };
 

@@ -47,6 +47,38 @@ public class BallController : Component
         if (inst == this) inst = null;
     }
 
+    /// <summary>Moving mode: the ball gets a drawing layer of its own, above every block though it is a child of one.</summary>
+    public void Set_At_Upper()
+    {
+        if (GameDataManager.inst?.selectedMode != GameDataManager.Mode.MovingMode) return;
+        try
+        {
+            var layer = gameObject.GetComponent<Canvas>() ?? gameObject.AddComponent<Canvas>();
+            layer.overrideSorting = true;
+            layer.sortingOrder = 1;
+            layer.enabled = true;
+        }
+        catch (Exception)
+        {
+            // The ball rolls on drawn in place.
+        }
+    }
+
+    /// <summary>Moving mode: the ball's own layer is switched off, so pop-ups and end screens cover it.</summary>
+    public void Set_At_Lower()
+    {
+        if (GameDataManager.inst?.selectedMode != GameDataManager.Mode.MovingMode) return;
+        try
+        {
+            var layer = gameObject.GetComponent<Canvas>();
+            if (layer != null) layer.enabled = false;
+        }
+        catch (Exception)
+        {
+            // The screen opens regardless.
+        }
+    }
+
     /// <summary>Launch: the ball leaves the start block and starts rolling.</summary>
     public void Start_Moving_Ball()
     {

@@ -20,6 +20,16 @@ public static class GamePlayScreenManager
         + (Hint_Fed_In?.GetInvocationList().Length ?? 0) + (Hint_Fed_Out?.GetInvocationList().Length ?? 0)
         + (Destroy_Hint?.GetInvocationList().Length ?? 0);
 
+    /// <summary>Drops every handler: a new scene's blocks and hint pieces subscribe afresh.</summary>
+    public static void Clear_Events()
+    {
+        Reset_Swipe_Direction_Of_Block = null;
+        Reset_Block_Info = null;
+        Hint_Fed_In = null;
+        Hint_Fed_Out = null;
+        Destroy_Hint = null;
+    }
+
     public static void Raise_Reset_Swipe_Direction_Of_Block() => Reset_Swipe_Direction_Of_Block?.Invoke();
     public static void Raise_Reset_Block_Info() => Reset_Block_Info?.Invoke();
     public static void Raise_Hint_Fed_In() => Hint_Fed_In?.Invoke();
@@ -288,7 +298,10 @@ public static class GamePlayScreenManager
 
     public static void Level_Button_Event()
     {
-        GameManager.inst!.Play_Click_Sound();
-        GameManager.inst.Instantiate_LevelSelectionScreen();
+        var gm = GameManager.inst!;
+        gm.Play_Click_Sound();
+        gm.Instantiate_LevelSelectionScreen();
+        // Until the level selection screen exists, the way to it ends on the home screen.
+        if (!GameManager.IsOpen(gm.levelSelectionScreen)) gm.homeScreen?.SetActive(true);
     }
 }

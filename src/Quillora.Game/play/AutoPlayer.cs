@@ -10,7 +10,7 @@ namespace Quillora;
 /// </summary>
 public sealed class AutoPlayer
 {
-    public readonly record struct Outcome(string mode, int pack, int level, bool complete, int stars, int moves, int frames);
+    public readonly record struct Outcome(string mode, int pack, int level, bool complete, int stars, int moves, int frames, int score);
 
     readonly Action<Vector2> down, move, up;
     readonly Queue<(int Cell, int Side, bool Turn)> steps = new();
@@ -41,6 +41,8 @@ public sealed class AutoPlayer
     public int Frames => frames;
     /// <summary>Frame on which the level-complete screen was asked for.</summary>
     public int CompleteCallFrame { get; private set; } = -1;
+    /// <summary>The level was lost: the game-over screen opened.</summary>
+    public bool Lost { get; private set; }
     public int ParkFrame => parkedFrame;
 
     /// <summary>Solves the level on the open play screen (its board as loaded and turned).</summary>
@@ -65,6 +67,17 @@ public sealed class AutoPlayer
         {
             // A level that cannot be read sends the player home instead of opening the board.
             if (frames > 600) Fail(solution == null ? "the level did not open" : "the play screen closed");
+            return;
+        }
+
+        if (GameOverScreenControll.inst is { } over && over.exists)
+        {
+            // Out of time (or, in Moving mode, out of track): the run ends on the game-over screen, once it has credited its score.
+            if (over.Started)
+            {
+                Lost = true;
+                Finished = true;
+            }
             return;
         }
 
@@ -147,11 +160,15 @@ public sealed class AutoPlayer
         if (parkedFrame < 0 && ball != null && ball.gameObject.parent != null && ball.gameObject.parent.CompareTag("finish"))
             parkedFrame = frames;
         if (parkedFrame >= 0 && CompleteCallFrame < 0 && !gm.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)))
-        {
             CompleteCallFrame = frames;
+        // Done once the level-complete screen has recorded and saved the progress.
+        var screen = GameCompleteScreenControll.inst;
+        if (CompleteCallFrame >= 0 && screen != null && screen.exists && screen.Progress_Saved)
+        {
             Finished = true;
+            return;
         }
-        if (frames > 60 * 120) Fail("the ball did not reach the finish");
+        if (frames > 60 * 120) Fail(parkedFrame < 0 ? "the ball did not reach the finish" : "the level-complete screen did not open");
     }
 
     void Fail(string reason)
@@ -161,15 +178,31 @@ public sealed class AutoPlayer
         FailReason = reason;
     }
 
-    /// <summary>The result line's fields; the stars are those the completion earns in the level's mode.</summary>
+    /// <summary>
+    /// The result line's fields: the level played (the level-complete screen has pointed the record at
+    /// the next one by now), the stars the completion earned and the total score after the credit.
+    /// </summary>
     public Outcome Result()
     {
         var gdm = GameDataManager.inst!;
-        var last = gdm.Game_Current_Data.last_Played_Levels;
         var play = GamePlayScreenController.inst;
-        bool won = !Failed && gdm.is_Game_Complete && parkedFrame >= 0;
-        return new Outcome(gdm.selectedMode.ToString(), int.Parse(last.FileName), last.LevelNumber,
-            won, won && play != null ? LevelStars.Earned(gdm.selectedMode, play) : 0,
-            slidesPlayed, frames);
+        var screen = GameCompleteScreenControll.inst;
+        bool won = !Failed && !Lost && screen != null && screen.exists && screen.Progress_Saved;
+        string pack;
+        int level;
+        if (won)
+        {
+            pack = screen!.currentFilename;
+            level = screen.currentLevel;
+        }
+        else
+        {
+            var last = gdm.Game_Current_Data.last_Played_Levels;
+            pack = last.FileName;
+            level = last.LevelNumber;
+        }
+        return new Outcome(gdm.selectedMode.ToString(), int.Parse(pack), level,
+            won, won && play != null ? play.collectedStar : 0,
+            slidesPlayed, frames, gdm.Game_Current_Data.score);
     }
 }

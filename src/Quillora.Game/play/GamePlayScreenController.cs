@@ -4,7 +4,7 @@ using Quillora.Engine;
 namespace Quillora;
 
 /// <summary>The play screen: loads the level, builds the board, counts moves or time, holds the live level.</summary>
-public class GamePlayScreenController : Component
+public partial class GamePlayScreenController : Component
 {
     public static GamePlayScreenController? inst;
 
@@ -48,6 +48,8 @@ public class GamePlayScreenController : Component
 
     protected override void Start()
     {
+        // One level in three has an interstitial loading in advance, for the way out of it.
+        if (GameRandom.Range(0, 3) == 1) AdsManager.inst?.RequestAndLoadInterstitialAd();
         if (!Try_Load_Data()) return;
         Set_Sound_Sprite();
         Check_For_Tutorial();

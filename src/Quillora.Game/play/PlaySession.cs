@@ -90,7 +90,7 @@ public sealed class PlaySession
     public static string Json_Line(AutoPlayer.Outcome r)
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}}}");
+        return string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}}}");
     }
 
     /// <summary>
@@ -142,6 +142,7 @@ public sealed class PlaySession
         {
             output.WriteLine(ResultLine);
             if (autoPlayer!.Failed) Console.Error.WriteLine("quillora: autoplay: " + autoPlayer.FailReason);
+            else if (autoPlayer.Lost) Console.Error.WriteLine("quillora: autoplay: the level was lost (game over)");
         }
         return ExitCode;
     }

@@ -31,15 +31,48 @@ public static class PlayStart
         return true;
     }
 
-    /// <summary>Records the level as last played and opens the play screen on it.</summary>
+    /// <summary>
+    /// Records the level as last played and opens the play screen on it. A level that the saved
+    /// progress has not opened yet is opened first (its pack, then its entry), so that the end screens
+    /// find it.
+    /// </summary>
     public static void Open(GameDataManager.Mode mode, int pack, int level)
     {
+        Open_In_Progress(mode, pack, level);
         var last = GameDataManager.inst!.Game_Current_Data.last_Played_Levels;
         last.Mode = mode.ToString();
         last.FileName = pack.ToString();
         last.LevelNumber = level;
         GameDataManager.inst.selectedMode = mode;
         Open_Last_Played();
+    }
+
+    /// <summary>
+    /// Opens a level in the mode's saved progress as a player reaching it would find it: its pack (with
+    /// its level 1, as a pack opens) and the level's own entry, placed among the pack's levels in
+    /// order. Nothing else changes; an open level leaves the store untouched.
+    /// </summary>
+    public static void Open_In_Progress(GameDataManager.Mode mode, int pack, int level)
+    {
+        var table = LoadManager.Get_Current_Mode_Data(mode);
+        string key = pack.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool changed = false;
+        if (!table.ContainsKey(key))
+        {
+            table.Add(key, new OrderedDictionary<int, PreferenceManager.LevelDataClass> { [1] = new PreferenceManager.LevelDataClass() });
+            changed = true;
+        }
+        var levels = table[key];
+        if (!levels.ContainsKey(level))
+        {
+            int at = 0;
+            while (at < levels.Count && levels.GetAt(at).Key < level) at++;
+            levels.Insert(at, level, new PreferenceManager.LevelDataClass());
+            changed = true;
+        }
+        if (!changed) return;
+        LevelDataManage.currentModeDataDic = table;
+        SaveManager.Save_Current_Mode_Data(mode.ToString());
     }
 
     /// <summary>What the home screen's Play button does: the play screen on the last played level.</summary>

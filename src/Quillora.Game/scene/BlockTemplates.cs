@@ -215,6 +215,7 @@ public static class BlockTemplates
             .State("Idle", idle).State("Launch", launch, next: "Idle").Default("Idle").OnTrigger("Idle", "Play", "Launch"));
         spring.AddComponent<GeneralAnimationEvents>();
 
+        HintTemplates.Light(b, HintController.Start_Tag, "Sprite/Hint/StartLight");
         Ball(b);
         return b;
     }
@@ -257,6 +258,7 @@ public static class BlockTemplates
         var end = b.GetChild(0).Find("LeftCollider")!.GetComponent<CollisionDetector>()!;
         end.otherColliderObj = end.gameObject;
         b.AddComponent<FinishBlockController>(f => f.routeArr = new[] { route });
+        HintTemplates.Light(b, HintController.Finish_Tag, "Sprite/Hint/FinishLight");
         return b;
     }
 }

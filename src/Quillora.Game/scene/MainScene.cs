@@ -30,6 +30,9 @@ public static class MainScene
     {
         BlockTemplates.Register();
         PlayScreenTemplate.Register();
+        HintTemplates.Register();
+        EndScreenTemplates.Register();
+        AdTemplates.Register();
         ShellTemplates.Register();
     }
 
@@ -46,14 +49,18 @@ public static class MainScene
 
             var home = Ui.Fill(root, "HomeScreen");
             var screens = Ui.Fill(root, "Screens");
+            var loader = AdTemplates.Loader_Panel(root);
+            var adLayer = AdTemplates.Ad_Layer(root);
 
             new SceneObject("GameManager", root).AddComponent<GameManager>(g =>
             {
                 g.screenParent = screens;
                 g.homeScreen = home;
                 g.audioManager = audio;
+                g.adLoaderPanel = loader;
             });
             new SceneObject("SavedDataNotice", root).AddComponent<SavedDataNotice>();
+            new SceneObject("AdsManager", root).AddComponent<AdsManager>(a => a.adLayer = adLayer);
         });
     }
 }

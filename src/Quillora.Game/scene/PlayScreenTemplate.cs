@@ -33,7 +33,7 @@ public static class PlayScreenTemplate
         c.packNameText = Ui.Label(bar, "PackName", "", 58, Ui.Cream, pos: new Vector2(0, 28), box: new Vector2(640, 80));
         c.levelNumberText = Ui.Label(bar, "LevelNumber", "", 40, Ui.Sand, pos: new Vector2(0, -38), box: new Vector2(500, 56));
         var hint = Ui.Node(bar, "HintBtn", new Vector2(1f, 0.5f), new Vector2(230, 104), new Vector2(-140, 0));
-        Ui.Button(hint, "Sprite/UI/ButtonOrange", () => GameManager.inst?.Play_Click_Sound(), sliced: true);
+        Ui.Button(hint, "Sprite/UI/ButtonOrange", () => c.Hint_Btn(), sliced: true);
         Ui.Image(Ui.Node(hint, "Icon", new Vector2(0f, 0.55f), new Vector2(60, 60), new Vector2(46, 0)), "Sprite/Icon/Hint");
         c.hintText = Ui.Label(hint, "HintText", "Hint(1)", 36, Ui.Cream, box: new Vector2(150, 60), pos: new Vector2(28, 4));
 
@@ -87,7 +87,8 @@ public static class PlayScreenTemplate
         frame.AddComponent<BoardFrame>(f => f.grid = grid.transform);
 
         // Bottom bar: sound, undo, reset, fast.
-        var bottom = Ui.Node(screen, "BottomBar", Bottom, new Vector2(1080, 260), new Vector2(0, 250));
+        // Clear of the advert banner along the bottom edge.
+        var bottom = Ui.Node(screen, "BottomBar", Bottom, new Vector2(1080, 260), new Vector2(0, 150 + AdTemplates.Banner_Height));
         float[] xs = { -375, -125, 125, 375 };
         var sound = Ui.RoundButton(bottom, "SoundBtn", "Sprite/UI/RoundGrey", "Sprite/Icon/SoundOn", "Sound", Centre,
             new Vector2(xs[0], 10), 150, () => c.AudioButton());

@@ -13,8 +13,8 @@ public static class ShellTemplates
         var toast = Ui.Node(parent, "Toast", new Vector2(0.5f, 0f), new Vector2(860, 130), new Vector2(0, 520));
         Ui.Image(toast, "Sprite/UI/Toast", sliced: true);
         toast.AddComponent<CanvasGroup>();
-        // Over every screen, even one opened after it.
-        toast.AddComponent<Canvas>(cv => { cv.overrideSorting = true; cv.sortingOrder = Toast.Sorting_Order; });
+        // Above the advert layer too: "+1 Hint Added!" is said while the video may still be on.
+        toast.AddComponent<Canvas>(c => { c.overrideSorting = true; c.sortingOrder = AdTemplates.Ad_Layer_Order + 100; });
         var c = toast.AddComponent<Toast>();
         c.messageText = Ui.Label(toast, "Message", "", 40, Ui.Cream, box: new Vector2(800, 110));
         var show = new AnimationClip("Show")

@@ -9,6 +9,12 @@ public static class Ui
     public static readonly Color Cream = Hex("#F7DCCA");
     public static readonly Color Sand = Hex("#E1AD7A");
     public static readonly Color Shadow = new(0.04f, 0.1f, 0.12f, 0.85f);
+    /// <summary>Dark wood brown: text on the cream panels.</summary>
+    public static readonly Color Bark = Hex("#5A3A1E");
+    /// <summary>Warm amber: captions on the cream panels.</summary>
+    public static readonly Color Amber = Hex("#B0652A");
+    /// <summary>The veil laid over the game behind a pop-up or an end screen.</summary>
+    public static readonly Color Veil = new(0.02f, 0.07f, 0.08f, 0.74f);
 
     public static Color Hex(string hex)
     {
@@ -71,6 +77,58 @@ public static class Ui
         b.onClick.AddListener(onClick);
         o.AddComponent<ButtonPress>();
         return b;
+    }
+
+    /// <summary>A full-screen veil that dims what lies under a screen and catches every press meant for it.</summary>
+    public static Image Dim(SceneObject parent, Color? colour = null)
+    {
+        var veil = Fill(parent, "Veil");
+        var img = veil.AddComponent<Image>();
+        img.color = colour ?? Veil;
+        img.raycastTarget = true;
+        return img;
+    }
+
+    /// <summary>A wide button with a caption (and an optional icon before it).</summary>
+    public static Button TextButton(SceneObject parent, string name, string background, string caption, string? icon,
+        Vector2 anchor, Vector2 size, Vector2 pos, Action onClick, float fontSize = 50)
+    {
+        var o = Node(parent, name, anchor, size, pos);
+        var b = Button(o, background, onClick, sliced: true);
+        float textX = 0;
+        if (icon != null)
+        {
+            float s = size.Y * 0.5f;
+            var label = Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - s - 40, size.Y * 0.7f));
+            float w = s + 14 + label.preferredWidth;
+            Image(Node(o, "Icon", new Vector2(0.5f, 0.54f), new Vector2(s, s), new Vector2(-w / 2 + s / 2, 0)), icon);
+            textX = -w / 2 + s + 14 + label.preferredWidth / 2;
+            label.transform.anchoredPosition = new Vector2(textX, 5);
+        }
+        else
+        {
+            Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - 40, size.Y * 0.7f), pos: new Vector2(0, 5));
+        }
+        return b;
+    }
+
+    /// <summary>
+    /// The pop-up animation set "PopUp" on a screen: it fades in with its panel popping up, and its
+    /// trigger "Close" fades it out within 0.2 s.
+    /// </summary>
+    public static Animator PopUp(SceneObject screen, string panelPath)
+    {
+        if (screen.GetComponent<CanvasGroup>() == null) screen.AddComponent<CanvasGroup>();
+        var open = new AnimationClip("Open")
+            .Track("", AnimProperty.Opacity, (0f, 0f), (0.14f, 1f))
+            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 0.72f), new Keyframe(0.2f, 1.04f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad));
+        var shown = new AnimationClip("Shown");
+        var close = new AnimationClip("Close")
+            .Track("", AnimProperty.Opacity, (0f, 1f), (0.18f, 0f))
+            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.18f, 0.84f, Ease.InQuad));
+        return screen.AddComponent<Animator>(a => a.controller = new AnimatorController("PopUp")
+            .State("Open", open, next: "Shown").State("Shown", shown).State("Close", close).Default("Open")
+            .OnTrigger("*", "Close", "Close"));
     }
 
     /// <summary>A round button with an icon and a caption under it.</summary>

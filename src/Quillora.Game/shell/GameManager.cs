@@ -39,7 +39,29 @@ public class GameManager : Component
     public SceneObject? tostRef;
     public string selectedFileFor_LevelSelectionScreen = "0";
 
-    protected override void Awake() => inst = this;
+    // The score count-up: the text being counted and the next value it shows.
+    public Text? scoreTempText;
+    public int tempScore;
+
+    protected override void Awake()
+    {
+        inst = this;
+        Forget_Earlier_Scene();
+    }
+
+    /// <summary>
+    /// A new main scene starts: nothing of an earlier one (a test host's, say) may stay reachable
+    /// through the static holders of the play screen and the end screens.
+    /// </summary>
+    static void Forget_Earlier_Scene()
+    {
+        GamePlayScreenManager.Clear_Events();
+        GamePlayScreenController.inst = null;
+        BallController.inst = null;
+        LevelBlockAdder.inst = null;
+        GameCompleteScreenControll.inst = null;
+        GameOverScreenControll.inst = null;
+    }
 
     protected override void Start() => Check_Sound();
 
@@ -115,13 +137,16 @@ public class GameManager : Component
     /// <summary>What the device back key does, first matching case wins.</summary>
     void Back_Key()
     {
+        // A full-screen advert covers the game: the key is the advert's, as on a phone.
+        if (AdsManager.inst != null && AdsManager.inst.Back_Key_Taken()) return;
         if (IsOpen(splashScreen)) return;
         var play = GamePlayScreenController.inst;
         if (IsOpen(gamePlayScreen) && play != null && IsOpen(play.goText)) return;
 
         if (IsOpen(gameCompleteScreen) || IsOpen(gameOverScreen))
         {
-            // No advert service is wired in yet, so nothing can be shown over the way home.
+            // With an advert on the way, its closing goes home.
+            if (AdsManager.inst != null && AdsManager.inst.ShowInterstitial("GameCompleteToHome")) return;
             Show_Home_Screen();
             return;
         }
@@ -169,7 +194,7 @@ public class GameManager : Component
     }
 
     /// <summary>Runs a public parameterless operation of the first component of a screen that has it.</summary>
-    static void Call_By_Name(SceneObject screen, string method)
+    public static void Call_By_Name(SceneObject screen, string method)
     {
         foreach (var c in screen.components)
         {
@@ -177,6 +202,46 @@ public class GameManager : Component
             if (m != null) { m.Invoke(c, null); return; }
         }
     }
+
+    // --- score count-up and number format ---
+
+    /// <summary>
+    /// Counts a text up from the total before a credit to the total after it, one value per step: the
+    /// first at once, then one every 1/credit seconds (0.2 s when that is half a second or more).
+    /// </summary>
+    public void Score_Increment_Anim(int calculatedScore, Text scoreText)
+    {
+        scoreTempText = scoreText;
+        tempScore = GameDataManager.inst!.Game_Current_Data.score - calculatedScore;
+        // A count-up still running for an earlier screen gives way, so the text never counts twice.
+        CancelInvoke(nameof(Increase_Score));
+        float d = 1f / (float)calculatedScore;
+        if (d >= 0.5f || float.IsNaN(d)) d = 0.2f;
+        try
+        {
+            InvokeRepeating(nameof(Increase_Score), 0f, d);
+        }
+        catch (Exception)
+        {
+            CancelInvoke(nameof(Increase_Score));
+        }
+    }
+
+    public void Increase_Score()
+    {
+        var text = scoreTempText;
+        if (text == null || !text.exists || text.gameObject.isDestroying)
+        {
+            CancelInvoke(nameof(Increase_Score));
+            return;
+        }
+        text.text = tempScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        tempScore += 1;
+        if (tempScore > GameDataManager.inst!.Game_Current_Data.score) CancelInvoke(nameof(Increase_Score));
+    }
+
+    /// <summary>The number with the locale's group separator every three digits and no fraction ("{0:n0}").</summary>
+    public static string Return_String_In_Currency_Formate(int number) => string.Format("{0:n0}", number);
 
     // --- level restart (stepwise rebuild for a newly loaded level) ---
 

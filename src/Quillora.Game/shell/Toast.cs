@@ -5,7 +5,6 @@ namespace Quillora;
 /// <summary>A short message; its display animation removes it when it ends.</summary>
 public class Toast : Component
 {
-    public const int Sorting_Order = 1000;
     public const string Long_State = "ShowLong";
     public const float Long_Seconds = 7f;
 

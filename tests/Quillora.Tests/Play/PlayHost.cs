@@ -71,25 +71,57 @@ public sealed class PlayHost : IDisposable
     };
 
     public PlayHost(string rows, GameDataManager.Mode mode = GameDataManager.Mode.ClassicMode, int targetMove = 10, IPreferencesStore? store = null)
-        : this(Board(rows, targetMove), mode, store) { }
+        : this(Board(rows, targetMove), mode, store: store) { }
 
-    public PlayHost(CurrentLevelLoader.Level_Data level, GameDataManager.Mode mode, IPreferencesStore? store = null)
+    /// <summary>
+    /// The level on a fresh host (or on the given store), opened as pack <paramref name="pack"/> (an
+    /// unturned one unless given) and level <paramref name="levelNumber"/>; <paramref name="settings"/>
+    /// are laid over the packaged settings for this host (advert fill and delays, say).
+    /// </summary>
+    public PlayHost(CurrentLevelLoader.Level_Data level, GameDataManager.Mode mode, int? pack = null, int levelNumber = 2,
+        IPreferencesStore? store = null, IReadOnlyDictionary<string, object>? settings = null)
     {
         Boot();
+        if (settings != null) Settings_With(settings);
         Level = level;
-        resourcePath = CurrentLevelLoader.Level_Resource_Path(mode, 0, 2);
+        int packNumber = pack ?? UnturnedPack(mode);
+        resourcePath = CurrentLevelLoader.Level_Resource_Path(mode, CurrentLevelLoader.Get_Pack_Number(packNumber, mode, levelNumber),
+            CurrentLevelLoader.Get_Level_Number(packNumber, mode, levelNumber));
         previous = Resources.LoadText(resourcePath);
         Resources.RegisterText(resourcePath, EncrypterDecrypter.Encrypt(CurrentLevelLoader.To_Json(level), EncrypterDecrypter.Key));
-        Host = new HeadlessHost(MainScene.Build, store ?? new MemoryPreferencesStore());
+        Store = store ?? new MemoryPreferencesStore();
+        Host = new HeadlessHost(MainScene.Build, Store);
         Host.Tick();
-        PlayStart.Open(mode, UnturnedPack(mode), 2);
+        PlayStart.Open(mode, packNumber, levelNumber);
         Host.Tick();
     }
+
+    public IPreferencesStore Store { get; }
+
+    /// <summary>The packaged settings with some values replaced.</summary>
+    public static void Settings_With(IReadOnlyDictionary<string, object> values)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(Resources.LoadText("Config/settings.json")!)!.AsObject();
+        foreach (var (k, v) in values) json[k] = System.Text.Json.JsonSerializer.SerializeToNode(v);
+        Settings.LoadJson(json.ToJsonString());
+    }
+
+    /// <summary>House adverts that always (or never) fill, after the given load time, with short countdowns.</summary>
+    public static Dictionary<string, object> Ads(double fill, double load = 0.5, double interstitialClose = 1.0, double video = 2.0) => new()
+    {
+        ["ads_fill_rate"] = fill,
+        ["ads_interstitial_load_seconds"] = load,
+        ["ads_rewarded_load_seconds"] = load,
+        ["ads_banner_load_seconds"] = load,
+        ["ads_interstitial_close_after_seconds"] = interstitialClose,
+        ["ads_rewarded_video_seconds"] = video,
+    };
 
     public void Dispose()
     {
         Host.Dispose();
         if (previous != null) Resources.RegisterText(resourcePath, previous);
+        Settings.LoadJson(Resources.LoadText("Config/settings.json")!);
     }
 
     public GamePlayScreenController Play => GamePlayScreenController.inst!;
@@ -146,4 +178,58 @@ public sealed class PlayHost : IDisposable
         var p = b.transform.position;
         Host.Click(new Vector2(p.X, p.Y));
     }
+
+    /// <summary>Presses a button by name: of the active objects so named, the one drawn last (the screen or advert on top).</summary>
+    public void Click(string name) => Host.Click(Topmost(Host.Scene, name) ?? throw new InvalidOperationException($"no active '{name}' to press"));
+
+    /// <summary>Of the active objects with this name, the one drawn last; null when there is none.</summary>
+    public static SceneObject? Topmost(Scene scene, string name)
+    {
+        SceneObject? last = null;
+        void Walk(SceneObject o)
+        {
+            if (!o.activeSelf || o.isDestroying) return;
+            if (o.name == name) last = o;
+            foreach (var c in o.children) Walk(c);
+        }
+        Walk(scene.Root);
+        return last;
+    }
+
+    /// <summary>Slides the block in a cell by one cell (dx right, dy up) and waits past the track check.</summary>
+    public void Slide(int cell, int dx, int dy)
+    {
+        DragBy(cell, dx * 0.7f, dy * 0.7f);
+        Host.Advance(0.4f);
+    }
+
+    /// <summary>Plays the level's solution with the autoplayer until the level-complete screen has saved the progress.</summary>
+    public AutoPlayer Win()
+    {
+        var input = Host.Scene.Input;
+        var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        for (int f = 0; f < 60 * 60 && !bot.Finished; f++)
+        {
+            bot.Step();
+            Host.Tick();
+        }
+        Assert.True(bot.Finished && !bot.Failed && !bot.Lost, bot.FailReason);
+        return bot;
+    }
+
+    public GameCompleteScreenControll? Complete => GameCompleteScreenControll.inst;
+    public GameOverScreenControll? Over => GameOverScreenControll.inst;
+    public AdsManager Ads_Manager => AdsManager.inst!;
+    public PreferenceManager.Game_Current_Data Record => Data.Game_Current_Data;
+
+    /// <summary>The mode's progress table as the store holds it.</summary>
+    public OrderedDictionary<string, OrderedDictionary<int, PreferenceManager.LevelDataClass>> Stored(GameDataManager.Mode mode) =>
+        RecordJson.TryReadModeTable(Store.GetString(mode.ToString()), out var t) ? t : throw new InvalidOperationException("no readable " + mode + " table");
+
+    /// <summary>The game record as the store holds it.</summary>
+    public PreferenceManager.Game_Current_Data Stored_Record() =>
+        RecordJson.TryReadGameData(Store.GetString(PreferenceManager.game_Data_Key), out var r) ? r : throw new InvalidOperationException("no readable game record");
+
+    /// <summary>The toast's text, when one shows.</summary>
+    public string? Toast => GameManager.inst?.tostRef?.GetComponent<Toast>()?.messageText?.text;
 }

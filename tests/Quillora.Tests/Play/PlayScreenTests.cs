@@ -109,8 +109,6 @@ public class PlayScreenTests
     [Fact]
     public void The_back_key_does_nothing_while_the_start_signal_shows()
     {
-        // A stand-in leave-level pop-up, so that the back key has something to open.
-        Templates.Register(ScreenTemplates.GamePlayExitScreen, parent => new SceneObject("GamePlayExitScreen", parent));
         using var p = new PlayHost(Row);
         var gm = GameManager.inst!;
         p.Host.Advance(1.0f);

@@ -39,6 +39,31 @@ public class PlaySessionTests
         Assert.Equal(16, play.currentLevelData.disorderLevel.Count);
     }
 
+    [Fact]
+    public void A_lost_level_ends_on_the_game_over_screen_with_exit_1()
+    {
+        PlayHost.Boot();
+        // Every second counts: with no time at all the countdown ends the level before the first slide.
+        var level = PlayHost.Board("X X X X / SR . H FL / X X X X / X X X X", targetMove: 0);
+        string path = CurrentLevelLoader.Level_Resource_Path(GameDataManager.Mode.TimeMode, CurrentLevelLoader.Get_Pack_Number(2, GameDataManager.Mode.TimeMode, 2), 2);
+        string? previous = Resources.LoadText(path);
+        Resources.RegisterText(path, EncrypterDecrypter.Encrypt(CurrentLevelLoader.To_Json(level), EncrypterDecrypter.Key));
+        try
+        {
+            var session = PlaySession.Level("TimeMode/2/2", autoplay: true);
+            var output = new StringWriter();
+            Assert.Equal(1, session.Run_Headless(new MemoryPreferencesStore(), output: output));
+            using var doc = System.Text.Json.JsonDocument.Parse(output.ToString());
+            Assert.False(doc.RootElement.GetProperty("complete").GetBoolean());
+            Assert.Equal(3, doc.RootElement.GetProperty("score").GetInt32());
+            Assert.True(session.Player!.Lost);
+        }
+        finally
+        {
+            if (previous != null) Resources.RegisterText(path, previous);
+        }
+    }
+
     [Theory]
     [InlineData("Classic/0/5", "MODE/PACK/LEVEL")]
     [InlineData("ClassicMode/10/5", "pack '10'")]
@@ -52,7 +77,7 @@ public class PlaySessionTests
     }
 
     [Fact]
-    public void The_autoplay_line_is_one_json_object_with_the_seven_fields()
+    public void The_autoplay_line_is_one_json_object_with_the_eight_fields()
     {
         PlayHost.Boot();
         var session = PlaySession.Level("ClassicMode/0/1", autoplay: true);
@@ -69,6 +94,9 @@ public class PlaySessionTests
         Assert.Equal(session.Player!.Solution!.SlideCount, r.GetProperty("moves").GetInt32());
         Assert.InRange(r.GetProperty("stars").GetInt32(), 0, 3);
         Assert.Equal(session.Player.Frames, r.GetProperty("frames").GetInt32());
-        Assert.Equal(7, r.EnumerateObject().Count());
+        // The total after the credit: a fresh record earns the first completion's score.
+        int stars = r.GetProperty("stars").GetInt32();
+        Assert.Equal(ScoreManager.Score_Of_Completion(stars, GameDataManager.Mode.ClassicMode, 0), r.GetProperty("score").GetInt32());
+        Assert.Equal(8, r.EnumerateObject().Count());
     }
 }

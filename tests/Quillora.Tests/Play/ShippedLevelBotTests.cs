@@ -5,18 +5,19 @@ namespace Quillora.Tests.Play;
 
 /// <summary>
 /// The autoplayer solves shipped levels and plays the answer with presses, drags, taps and releases in
-/// the headless host, the way the --autoplay switch does; each level must end with the ball parked
-/// in the finish block, every star of its track collected, and the level-complete call a second later.
+/// the headless host, the way the --autoplay switch does. Each level must end with the ball parked in
+/// the finish block, every star of its track collected, the level-complete screen a second later with
+/// the right stars and score and the progress saved; then Next (past any advert) opens the next level.
 /// </summary>
 public class ShippedLevelBotTests
 {
-    /// <summary>Two levels from each of the ten packs, so every board turn of the mode is played.</summary>
+    /// <summary>Two levels from each of the ten packs, so every board turn of the mode is played (level 50 of some).</summary>
     static IEnumerable<(int Pack, int Level)> Spread(int salt)
     {
         for (int pack = 0; pack < 10; pack++)
         {
             yield return (pack, pack % 3 == 0 ? 1 : 1 + (pack * 7 + salt) % 50);
-            yield return (pack, 1 + (pack * 13 + salt * 5 + 24) % 50);
+            yield return (pack, pack % 4 == 1 ? 50 : 1 + (pack * 13 + salt * 5 + 24) % 50);
         }
     }
 
@@ -41,11 +42,18 @@ public class ShippedLevelBotTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    static void Press(HeadlessHost host, string name)
+    {
+        var b = PlayHost.Topmost(host.Scene, name) ?? throw new InvalidOperationException("no " + name);
+        host.Click(b);
+    }
+
     static string Play_One(GameDataManager.Mode mode, int pack, int level)
     {
         var session = PlaySession.Level($"{mode}/{pack}/{level}", autoplay: true);
-        using var host = new HeadlessHost(session.Build, new MemoryPreferencesStore());
-        int starsOnTrack = -1;
+        var store = new MemoryPreferencesStore();
+        using var host = new HeadlessHost(session.Build, store);
+        int starsOnTrack = -1, ballStars = 0;
         int frames = 0;
         Vector3 end = default;
         while (!session.Done && frames < 60 * 150)
@@ -63,6 +71,8 @@ public class ShippedLevelBotTests
                     .Distinct().Count();
                 end = ball.routes[^1].gameObject.GetChild(3).transform.position;
             }
+            // What the ball collected, before the level-complete screen turns it into the stars earned.
+            if (GameCompleteScreenControll.inst == null && GamePlayScreenController.inst != null) ballStars = GamePlayScreenController.inst.collectedStar;
         }
         if (!session.Done) return "the autoplayer did not finish";
         var bot = session.Player!;
@@ -72,14 +82,46 @@ public class ShippedLevelBotTests
         var parked = BallController.inst!;
         if (!parked.gameObject.parent!.CompareTag("finish")) return "the ball is not in the finish block";
         if (Vector3.Distance(parked.transform.position, end) > 0.01f) return $"the ball stopped at {parked.transform.position}, not on the track's end {end}";
-        int collected = GamePlayScreenController.inst!.collectedStar;
-        if (collected != starsOnTrack) return $"collected {collected} stars of {starsOnTrack} on the track";
+        if (ballStars != starsOnTrack) return $"collected {ballStars} stars of {starsOnTrack} on the track";
         // The ball's stars in the free modes; the optimal answer, played at once, earns all three by moves or time.
-        int expected = mode is GameDataManager.Mode.TargetMode or GameDataManager.Mode.TimeMode ? 3 : collected;
+        int expected = mode is GameDataManager.Mode.TargetMode or GameDataManager.Mode.TimeMode ? 3 : ballStars;
         if (result.stars != expected) return $"{result.stars} stars earned, expected {expected}";
         int delay = bot.CompleteCallFrame - bot.ParkFrame;
-        if (delay < 59 || delay > 61) return $"the level-complete call came {delay} frames after the ball parked";
+        if (delay < 59 || delay > 61) return $"the level-complete screen came {delay} frames after the ball parked";
         if (result.moves != bot.Solution!.SlideCount) return $"{result.moves} moves for a {bot.Solution.SlideCount}-slide answer";
+
+        // The level-complete screen: score credited, progress saved, next level chosen.
+        int score = ScoreManager.Score_Of_Completion(expected, mode, 0);
+        if (result.score != score) return $"score {result.score}, expected {score}";
+        if (!RecordJson.TryReadModeTable(store.GetString(mode.ToString()), out var table)) return "no saved table";
+        var entry = table[pack.ToString()][level];
+        if (!entry.completed || entry.star != expected) return $"saved entry: completed {entry.completed}, {entry.star} stars";
+        if (!table[pack.ToString()].ContainsKey(level + 1)) return $"level {level + 1} is not open";
+        var (nextPack, nextLevel) = level < 50 ? (pack, level + 1) : (pack < 9 ? pack + 1 : 0, 1);
+        if (level == 50 && pack < 9 && !table.ContainsKey(nextPack.ToString())) return $"pack {nextPack} is not open";
+        if (!RecordJson.TryReadGameData(store.GetString(PreferenceManager.game_Data_Key), out var record)) return "no saved record";
+        var last = record.last_Played_Levels;
+        if ((last.FileName, last.LevelNumber) != (nextPack.ToString(), nextLevel)) return $"next level {last.FileName}/{last.LevelNumber}, expected {nextPack}/{nextLevel}";
+        if (record.score != score || record.hintProgress != 0.2f) return $"saved score {record.score}, hint progress {record.hintProgress}";
+
+        // Next, past an advert if one shows.
+        host.Advance(2.05f);
+        Press(host, "NextBtn");
+        host.Advance(0.1f);
+        if (PlayHost.Topmost(host.Scene, "InterstitialAd") != null)
+        {
+            if (level % 2 == 1) return "an advert on an odd level";
+            for (int i = 0; i < 600 && PlayHost.Topmost(host.Scene, "AdCloseBtn") == null; i++) host.Tick();
+            if (GameCompleteScreenControll.inst == null) return "the next level opened under the advert";
+            Press(host, "AdCloseBtn");
+            host.Advance(0.1f);
+        }
+        var play = GamePlayScreenController.inst!;
+        if (GameCompleteScreenControll.inst != null) return "the level-complete screen is still open after Next";
+        if (play.levelNumberText!.text != "Level " + nextLevel) return $"Next opened '{play.levelNumberText.text}'";
+        host.Advance(1.8f);
+        if (!GameManager.inst!.is_Move_Block || GameDataManager.inst!.is_Game_Complete) return "the next level is not playable";
+        if (play.currentLevelData.disorderLevel.Count == 0) return "the next level has no board";
         return "";
     }
 }

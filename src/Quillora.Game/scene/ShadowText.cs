@@ -1,0 +1,16 @@
+using Quillora.Engine;
+
+namespace Quillora;
+
+/// <summary>A title's drop shadow: a second text that always says what its title says.</summary>
+public class ShadowText : Component
+{
+    public Text? source;
+    Text? own;
+
+    protected override void LateUpdate()
+    {
+        own ??= GetComponent<Text>();
+        if (own != null && source != null && own.text != source.text) own.text = source.text;
+    }
+}
