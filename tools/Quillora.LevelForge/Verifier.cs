@@ -244,6 +244,8 @@ public static class Verifier
             if ((BlockShapes.IsStart(s) || BlockShapes.IsFinish(s)) && BlockShapes.Neighbour(c, BlockShapes.EndSide(s), n) == BlockShapes.NoCell)
                 problems.Add($"{where}cell {c}: \"{s}\" faces the edge");
         }
+        int empties = b.Names.Count(s => s == BlockShapes.EmptyName);
+        if (empties > 2) problems.Add($"{where}{empties} free cells");
         if (problems.Count > 0) return;
         int st = Array.FindIndex(b.Names, BlockShapes.IsStart), fi = Array.FindIndex(b.Names, BlockShapes.IsFinish);
         if (BlockShapes.Neighbour(st, BlockShapes.EndSide(b.Names[st]), n) == fi) problems.Add($"{where}the start faces the finish");

@@ -3,7 +3,7 @@ namespace Quillora;
 /// <summary>
 /// What a level record must be for the game to build and play its board, in every pack, turned or
 /// not: a square board of 3x3 to 8x8 cells, each cell listed once, every name one the game knows,
-/// one start, one finish and one free cell (two in the Extreme packs), and every cell the marks, the solution and the ball
+/// one start, one finish and a free cell (or more: the Extreme packs leave two), and every cell the marks, the solution and the ball
 /// positions name on the board. The game's loader and the level tool's verify both ask this one
 /// check; the level tool's own design rules (targets, stars, solvability) come after it.
 /// </summary>
@@ -11,8 +11,8 @@ public static class LevelValidator
 {
     public const int Min_Side = 3, Max_Side = 8;
 
-    /// <summary>Free cells a board may have: one, or two on the Extreme boards.</summary>
-    public const int Min_Free_Cells = 1, Max_Free_Cells = 2;
+    /// <summary>A board needs a free cell to slide into; the Extreme boards have two, and more plays as well.</summary>
+    public const int Min_Free_Cells = 1;
 
     /// <summary>The most stars a level may carry: the play screen's star counter has three slots.</summary>
     public const int Max_Stars = 3;
@@ -55,7 +55,7 @@ public static class LevelValidator
         int free = names.Count(s => s == BlockShapes.EmptyName);
         if (starts != 1) return $"{starts} start blocks; a board has one";
         if (finishes != 1) return $"{finishes} finish blocks; a board has one";
-        if (free < Min_Free_Cells || free > Max_Free_Cells) return $"{free} free cells; a board has one or two";
+        if (free < Min_Free_Cells) return "no free cell; a board needs one to slide into";
 
         bool OnBoard(int p) => p >= 0 && p < count;
         foreach (int c in level.rotateBlock)

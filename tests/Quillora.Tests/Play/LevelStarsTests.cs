@@ -1,6 +1,9 @@
 namespace Quillora.Tests.Play;
 
-/// <summary>The stars a level earns where they come from moves or time, played to the end with the pointer.</summary>
+/// <summary>
+/// The stars a level earns where they come from moves or time: played to the end with the pointer,
+/// read from what the level-complete screen saves for the level.
+/// </summary>
 public class LevelStarsTests
 {
     // Two free cells: the H below the start can go into the middle cell and back, each slide counted.
@@ -18,7 +21,12 @@ public class LevelStarsTests
         p.DragBy(4, 0f, 0.7f); // 4 -> 1: start, straight, finish
         p.Host.Advance(0.5f);
         Assert.True(p.Data.is_Game_Complete);
+        for (int i = 0; i < 60 * 20 && !(p.Complete?.Progress_Saved ?? false); i++) p.Host.Tick();
+        Assert.True(p.Complete?.Progress_Saved, "the level-complete screen did not save the level");
     }
+
+    /// <summary>The stars saved for the level played (pack 2, level 2 of its mode).</summary>
+    static int Saved_Stars(PlayHost p, GameDataManager.Mode mode) => p.Stored(mode)["2"][2].star;
 
     [Theory]
     // target, slides wasted before the two that finish, stars
@@ -33,7 +41,7 @@ public class LevelStarsTests
         for (int i = 0; i < wasted; i += 2) Waste_Two_Moves(p);
         Finish(p);
         Assert.Equal(wasted + 2, p.Play.currentMove);
-        Assert.Equal(stars, LevelStars.Earned(GameDataManager.Mode.TargetMode, p.Play));
+        Assert.Equal(stars, Saved_Stars(p, GameDataManager.Mode.TargetMode));
     }
 
     [Theory]
@@ -50,6 +58,6 @@ public class LevelStarsTests
         int allowed = TimeModeTimeManager.Get_Target_Time_From_TargetMove(p.Play.currentLevelData);
         Assert.Equal(48, allowed);
         Assert.Equal(used, allowed - p.Play.targetTime);
-        Assert.Equal(stars, LevelStars.Earned(GameDataManager.Mode.TimeMode, p.Play));
+        Assert.Equal(stars, Saved_Stars(p, GameDataManager.Mode.TimeMode));
     }
 }

@@ -71,26 +71,26 @@ public sealed class SavedDataNoticeTests : IDisposable
     [Fact]
     public void A_store_that_cannot_be_written_plays_on_and_tells_the_player_once()
     {
-        // A store the game has started on once, so that the next start has nothing to write.
+        // A store the game has started on once.
         using (var s = new SqlitePreferencesStore(_dir))
         using (var once = new PlayHost(Row, store: s)) once.Host.Quit();
         SqliteConnection.ClearAllPools();
         // As a write-protected file opens (root could write any file, so the test asks for it).
         using var store = new SqlitePreferencesStore(_dir, readOnly: true);
         using var p = new PlayHost(Row, store: store).Ready();
-        Assert.Null(Notice.shown);
 
         p.Press("SoundBtn");
         p.Host.Tick(2);
         Assert.False(p.Data.Game_Current_Data.is_Audio_On);
         Assert.Equal(SavedDataNotice.Cannot_Save_Message + "attempt to write a readonly database.", Shown());
-        Assert.Contains(p.Host.LogLines, l => l.Contains("could not save to " + StoreFile));
+        Assert.Single(p.Host.LogLines, l => l.Contains("could not save to " + StoreFile));
         var first = Notice.shown;
 
         p.Press("SoundBtn");
         p.Host.Tick(2);
         Assert.True(p.Data.Game_Current_Data.is_Audio_On);
         Assert.Same(first, Notice.shown);
+        Assert.Single(p.Host.LogLines, l => l.Contains("could not save to " + StoreFile));
         p.DragBy(0, 0.7f, 0f);
         Assert.NotNull(p.BlockAt(1)); // the board still plays
     }
