@@ -38,7 +38,7 @@ public static class CommandLine
         new("--window", "WxH", "window size in pixels (default 540x960); the window can be resized", (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize(v)),
         new("--headless", null, "run the same game with no window and no sound, frames as fast as possible; saved data is kept only with --data-dir", (o, _) => o.Headless = true),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParsePositive(v, "--frames")),
-        new("--screenshot", "FILE", "save a PNG picture of the window to FILE (see --after), then quit (after --autoplay's result, if one is running)", (o, v) => o.Screenshot = v),
+        new("--screenshot", "FILE", "save a PNG picture of the window to FILE (see --after), then quit (after --autoplay's result, if one is running); not with --frames or --headless", (o, v) => o.Screenshot = v),
         new("--after", "SECONDS", "when to take the --screenshot, in seconds of game time after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
         new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50); a level the saved progress has not opened yet is opened first", (o, v) => o.Play = v),
         new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer through to the level-complete screen (progress saved), print one JSON result line with the total score, exit 0 only when won (1 on a game over)", (o, v) => o.AutoPlay = v),
