@@ -136,6 +136,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             // A cache still being written is let finish, so the next start is quick too.
             keep?.Wait(TimeSpan.FromSeconds(10));
+            if (Timings) Console.WriteLine($"peak memory {PeakMegabytes():F1} MB");
         }
     }
 
@@ -251,6 +252,19 @@ public sealed class DesktopHost
     }
 
     static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
+
+    /// <summary>The most resident memory the process has had (the kernel's high-water mark); NaN where there is none to read.</summary>
+    static double PeakMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        return double.NaN;
+    }
 
     int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
         Action afterFirstFrame, out bool shotTaken)

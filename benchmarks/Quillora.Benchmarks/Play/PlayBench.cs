@@ -33,10 +33,11 @@ public static class PlayBench
     }
 
     /// <summary>Opens the level and waits until its blocks may be moved.</summary>
-    public static HeadlessHost Open((GameDataManager.Mode Mode, int Pack, int Level) at)
+    /// <param name="screenSize">Window size the scene is laid out for (the 1080 x 1920 reference when null).</param>
+    public static HeadlessHost Open((GameDataManager.Mode Mode, int Pack, int Level) at, Vector2? screenSize = null)
     {
         Boot();
-        var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore());
+        var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), screenSize);
         host.Tick();
         PlayStart.Open(at.Mode, at.Pack, at.Level);
         host.Advance(2f);
