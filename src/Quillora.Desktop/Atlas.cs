@@ -22,14 +22,18 @@ public sealed class Atlas
     public IReadOnlyDictionary<(int, bool, int), AtlasRect> Glyphs { get; }
     /// <summary>A small fully white patch, for solid rectangles drawn from the same texture.</summary>
     public AtlasRect White { get; }
+    /// <summary>The pictures with no transparent pixel at all (what lies under them never shows).</summary>
+    public IReadOnlySet<string> Opaque { get; }
 
-    Atlas(PixelImage image, Dictionary<string, AtlasRect> pictures, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white)
+    Atlas(PixelImage image, Dictionary<string, AtlasRect> pictures, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs,
+        AtlasRect white, IReadOnlySet<string> opaque)
     {
         Image = image;
         Pictures = pictures;
         Sources = sources;
         Glyphs = glyphs;
         White = white;
+        Opaque = opaque;
     }
 
     abstract record Item(int W, int H);
@@ -76,12 +80,15 @@ public sealed class Atlas
             }
         }
         // Items never overlap, so they are copied in parallel.
+        var opaque = new HashSet<string>();
         Parallel.ForEach(placed, entry =>
         {
             var (it, px, py) = entry;
             switch (it)
             {
-                case PictureItem p: CopyPicture(image, p.Picture.Image, px, py); break;
+                case PictureItem p:
+                    if (CopyPicture(image, p.Picture.Image, px, py)) lock (opaque) opaque.Add(p.Picture.Path);
+                    break;
                 case GlyphItem g: CopyGlyph(image, g.Glyph, px, py); break;
                 case WhiteItem:
                     for (int yy = -Pad; yy < 8 + Pad; yy++)
@@ -90,7 +97,7 @@ public sealed class Atlas
                     break;
             }
         });
-        return new Atlas(image, pics, sources, glyphs, white);
+        return new Atlas(image, pics, sources, glyphs, white, opaque);
     }
 
     static int NextPow2(int v)
@@ -107,8 +114,10 @@ public sealed class Atlas
         img.Rgba[i] = r; img.Rgba[i + 1] = g; img.Rgba[i + 2] = b; img.Rgba[i + 3] = a;
     }
 
-    static void CopyPicture(PixelImage dst, PixelImage src, int ox, int oy)
+    /// <summary>Copies a picture in, premultiplied, with its padding; true when it has no transparent pixel.</summary>
+    static bool CopyPicture(PixelImage dst, PixelImage src, int ox, int oy)
     {
+        int alphaAnd = 255;
         int w = src.Width, h = src.Height;
         if (ox - Pad < 0 || oy - Pad < 0 || ox + w + Pad > dst.Width || oy + h + Pad > dst.Height)
             throw new InvalidOperationException("a picture was placed outside the atlas");
@@ -121,6 +130,7 @@ public sealed class Atlas
             for (int x = 0; x < w * 4; x += 4)
             {
                 int a = s[si + x + 3];
+                alphaAnd &= a;
                 d[ti + x] = (byte)((s[si + x] * a + 127) / 255);
                 d[ti + x + 1] = (byte)((s[si + x + 1] * a + 127) / 255);
                 d[ti + x + 2] = (byte)((s[si + x + 2] * a + 127) / 255);
@@ -141,6 +151,7 @@ public sealed class Atlas
             first.CopyTo(d.AsSpan(((oy - p) * dst.Width + ox - Pad) * 4, rowBytes));
             last.CopyTo(d.AsSpan(((oy + h - 1 + p) * dst.Width + ox - Pad) * 4, rowBytes));
         }
+        return alphaAnd == 255;
     }
 
     static void CopyGlyph(PixelImage dst, Glyph g, int ox, int oy)
