@@ -24,12 +24,12 @@ public sealed class Renderer : IDisposable
 {
     const string BackdropPath = "Sprite/UI/Background";
 
-    readonly Atlas _atlas;
+    Atlas _atlas;
     readonly FontBank? _fonts;
-    Texture2D _texture;
+    // One texture per atlas page, made when the page is first drawn from.
+    Texture2D[] _pages;
     Font _fallbackFont;
     float _aw, _ah;
-    readonly float _atlasW, _atlasH;
     // Pictures that are not in the atlas (registered after start-up, or registered again): one texture each.
     readonly Dictionary<int, (int Version, Texture2D Texture)> _loose = new();
     float _screenW, _screenH;
@@ -52,8 +52,6 @@ public sealed class Renderer : IDisposable
     (int X, int Y, int W, int H) _clip;
     DrawList? _list;
 
-    public int AtlasWidth => (int)_atlasW;
-    public int AtlasHeight => (int)_atlasH;
 
     /// <summary>Quads drawn in the last frame.</summary>
     public int QuadCount => _quads;
@@ -68,43 +66,90 @@ public sealed class Renderer : IDisposable
     {
         _atlas = atlas;
         _fonts = fonts;
-        _aw = _atlasW = atlas.Image.Width;
-        _ah = _atlasH = atlas.Image.Height;
+        _pages = new Texture2D[atlas.Pages.Count];
     }
 
-    /// <summary>Uploads the atlas; needs the window (its GL context) to exist.</summary>
-    public unsafe void Upload()
+    /// <summary>Rows of a page sent to the card at a time: the page never needs a second copy on the way.</summary>
+    const int UploadRows = 64;
+
+    /// <summary>Atlas pages on the graphics card so far.</summary>
+    public int PagesUploaded => _pages.Count(p => p.Id != 0);
+
+    /// <summary>What the atlas's pages on the card hold, in megabytes, and what all its pages would.</summary>
+    public (double OnCard, double All) AtlasMegabytes()
     {
-        // Straight from the atlas's own pixels: no copy of the (large) image on the way.
-        var img = _atlas.Image;
-        uint id;
-        fixed (byte* pixels = img.Rgba)
-            id = Rlgl.LoadTexture(pixels, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) throw new IOException("the atlas texture could not be made");
-        _texture = new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        double on = 0, all = 0;
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            double mb = _atlas.Pages[i].W * (double)_atlas.Pages[i].H * 4 / 1e6;
+            all += mb;
+            if (_pages[i].Id != 0) on += mb;
+        }
+        return (on, all);
+    }
+
+    /// <summary>
+    /// Makes the atlas again when its pixels cannot be read back (its cache file was damaged since it
+    /// was opened); without it, that is an error.
+    /// </summary>
+    public Func<Atlas>? Rebuild { get; set; }
+
+    /// <summary>Needs the window (its GL context) to exist; the atlas's pages follow as they are first drawn from.</summary>
+    public void Upload()
+    {
         if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
     }
 
     /// <summary>
-    /// Makes the atlas's smaller copies, so pictures drawn small stay smooth. Done after the first
-    /// frame is on screen, which then comes sooner.
+    /// The texture of an atlas page, filled (a band of rows at a time, from wherever the atlas keeps
+    /// its pixels) the first time it is asked for.
     /// </summary>
-    public void Refine()
+    /// <exception cref="IOException">the texture could not be made, or the page's pixels could not be read</exception>
+    unsafe uint Page(int page)
     {
-        if (_texture.Id == 0 || _texture.Mipmaps > 1) return;
-        Raylib.GenTextureMipmaps(ref _texture);
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        _plan.Invalidate(); // the kept picture was drawn from the plain texture
+        if (_pages[page].Id != 0) return _pages[page].Id;
+        var (w, h) = _atlas.Pages[page];
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new IOException("a texture of the atlas could not be made");
+        var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var band = new byte[Math.Min(UploadRows, h) * w * 4];
+        fixed (byte* p = band)
+            for (int y = 0; y < h; y += UploadRows)
+            {
+                int rows = Math.Min(UploadRows, h - y);
+                if (!_atlas.CopyRows(page, y, rows, band))
+                {
+                    Raylib.UnloadTexture(texture);
+                    throw new IOException("the atlas's pixels could not be read back");
+                }
+                Rlgl.UpdateTexture(id, 0, y, w, rows, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+        // Pictures drawn small are drawn from their smaller copies, so plain filtering keeps them smooth.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _pages[page] = texture;
+        return id;
+    }
+
+    /// <summary>Starts an item drawn from an atlas page, the page's size then used for its texture coordinates.</summary>
+    ref Item BeginAtlasItem(SceneObject? source, int page)
+    {
+        (_aw, _ah) = _atlas.Pages[page];
+        return ref BeginItem(source, Page(page));
     }
 
     public void Dispose()
     {
         DropKept();
-        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-        _texture = default;
+        DropPages();
         foreach (var (_, t) in _loose.Values) Raylib.UnloadTexture(t);
         _loose.Clear();
+    }
+
+    void DropPages()
+    {
+        for (int i = 0; i < _pages.Length; i++)
+            if (_pages[i].Id != 0) Raylib.UnloadTexture(_pages[i]);
+        Array.Clear(_pages);
     }
 
     void DropKept()
@@ -145,7 +190,21 @@ public sealed class Renderer : IDisposable
     {
         (_screenW, _screenH) = (width, height);
         if (_keptSize != (0, 0) && _keptSize != (width, height)) DropKept();
-        Build(list, width, height);
+        try
+        {
+            Build(list, width, height);
+        }
+        catch (IOException) when (Rebuild != null)
+        {
+            // Drawn from an atlas made afresh: its pages are new, so are all the textures.
+            var atlas = Rebuild();
+            Rebuild = null;
+            DropPages();
+            DropKept();
+            _atlas = atlas;
+            _pages = new Texture2D[atlas.Pages.Count];
+            Build(list, width, height);
+        }
 
         var items = _items.AsSpan(0, _itemCount);
         var roles = _roles.AsSpan(0, _itemCount);
@@ -248,7 +307,7 @@ public sealed class Renderer : IDisposable
                 {
                     var centre = new Vector2(cr.x + cr.width * (i + 0.5f), cr.y + cr.height * (j + 0.5f));
                     if (centre.X + cr.width / 2 < 0 || centre.X - cr.width / 2 > width || centre.Y + cr.height / 2 < 0 || centre.Y - cr.height / 2 > height) continue;
-                    ref var item = ref BeginItem(null, _texture.Id);
+                    ref var item = ref BeginAtlasItem(null, bg.Page);
                     var size = new Vector2(cr.width, cr.height);
                     item.Opaque = opaque && size.X >= bg.W && size.Y >= bg.H;
                     SpriteQuad(bg, centre, size, 0, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
@@ -261,21 +320,21 @@ public sealed class Renderer : IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
-                    if (c.SpritePath != null && _atlas.Pictures.TryGetValue(c.SpritePath, out var r)
+                    if (c.SpritePath != null && _atlas.Levels.TryGetValue(c.SpritePath, out var levels)
                         && (c.Sprite == null || ReferenceEquals(c.Sprite.Image, _atlas.Sources[c.SpritePath])))
                     {
-                        ref var item = ref BeginItem(c.Source, _texture.Id);
-                        // Opaque and not drawn smaller than it is: every pixel it paints is fully opaque.
-                        item.Opaque = c.Color.A == 255 && _atlas.Opaque.Contains(c.SpritePath)
-                            && MathF.Abs(c.Size.X) >= r.W * MathF.Abs(c.Uv.Z - c.Uv.X) && MathF.Abs(c.Size.Y) >= r.H * MathF.Abs(c.Uv.W - c.Uv.Y);
-                        SpriteCommand(r, c);
+                        int level = Level(levels, c);
+                        ref var item = ref BeginAtlasItem(c.Source, levels[level].Page);
+                        // An opaque picture paints only opaque pixels: what it draws replaces what was there.
+                        item.Opaque = c.Color.A == 255 && _atlas.Opaque.Contains(c.SpritePath);
+                        SpriteCommand(levels[level], c, (float)levels[level].W / levels[0].W, (float)levels[level].H / levels[0].H);
                         EndItem(covers: item.Opaque && !c.Sliced && !c.RadialFill && c.Rotation == 0);
                     }
                     else if (c.Sprite != null) LooseSprite(c);
                     break;
                 case DrawKind.Rect:
                 {
-                    ref var item = ref BeginItem(c.Source, _texture.Id);
+                    ref var item = ref BeginAtlasItem(c.Source, _atlas.White.Page);
                     item.Opaque = c.Color.A == 255;
                     SpriteQuad(_atlas.White, c.Center, c.Size, c.Rotation, new Vector4(0, 0, 1, 1), c.Color);
                     EndItem(covers: item.Opaque && c.Rotation == 0);
@@ -293,9 +352,21 @@ public sealed class Renderer : IDisposable
                     }
                     else
                     {
-                        BeginItem(c.Source, _texture.Id);
-                        for (int i = c.RunStart; i < c.RunStart + c.RunCount; i++) TextRun(runs[i], c.Rotation);
-                        EndItem(covers: false);
+                        // One item for each run of glyphs that lie on one page (each glyph size has its own).
+                        int page = -1;
+                        for (int i = c.RunStart; i < c.RunStart + c.RunCount; i++)
+                        {
+                            int runPage = GlyphPage(runs[i]);
+                            if (runPage < 0) continue;
+                            if (runPage != page)
+                            {
+                                if (page >= 0) EndItem(covers: false);
+                                BeginAtlasItem(c.Source, runPage);
+                                page = runPage;
+                            }
+                            TextRun(runs[i], c.Rotation);
+                        }
+                        if (page >= 0) EndItem(covers: false);
                     }
                     break;
                 case DrawKind.PushClip:
@@ -350,11 +421,44 @@ public sealed class Renderer : IDisposable
         layer.Hash = hash;
     }
 
-    void SpriteCommand(AtlasRect r, in DrawCommand c)
+    void SpriteCommand(AtlasRect r, in DrawCommand c, float kx = 1, float ky = 1)
     {
-        if (c.Sliced) SlicedQuad(r, c);
+        if (c.Sliced) SlicedQuad(r, c, kx, ky);
         else if (c.RadialFill) RadialQuad(r, c);
         else SpriteQuad(r, c.Center, c.Size, c.Rotation, c.Uv, c.Color);
+    }
+
+    /// <summary>How far past a copy's own size a picture may be drawn smaller before the next smaller copy is used.</summary>
+    const float LevelBias = 0.3f;
+
+    /// <summary>
+    /// The copy of a picture to draw from: the one whose pixels are nearest in size to the pixels
+    /// they land on (its corners' for a sliced picture, whose middle stretches).
+    /// </summary>
+    static int Level(AtlasRect[] levels, in DrawCommand c)
+    {
+        if (levels.Length == 1) return 0;
+        var r = levels[0];
+        float texels;
+        if (c.Sliced)
+        {
+            texels = 0;
+            var src = c.SliceSource;
+            var dst = c.SliceWorld;
+            if (src.X > 0 && dst.X > 0) texels = MathF.Max(texels, src.X / dst.X);
+            if (src.Y > 0 && dst.Y > 0) texels = MathF.Max(texels, src.Y / dst.Y);
+            if (src.Z > 0 && dst.Z > 0) texels = MathF.Max(texels, src.Z / dst.Z);
+            if (src.W > 0 && dst.W > 0) texels = MathF.Max(texels, src.W / dst.W);
+        }
+        else
+        {
+            float sx = MathF.Abs(c.Size.X), sy = MathF.Abs(c.Size.Y);
+            if (sx <= 0 || sy <= 0) return 0;
+            texels = MathF.Max(r.W * MathF.Abs(c.Uv.Z - c.Uv.X) / sx, r.H * MathF.Abs(c.Uv.W - c.Uv.Y) / sy);
+        }
+        if (!(texels > 1)) return 0;
+        int level = (int)MathF.Floor(MathF.Log2(texels) + LevelBias);
+        return Math.Clamp(level, 0, levels.Length - 1);
     }
 
     /// <summary>A picture from outside the atlas: drawn from its own texture, made (again) when its sprite changes.</summary>
@@ -374,7 +478,6 @@ public sealed class Renderer : IDisposable
         BeginItem(c.Source, entry.Texture.Id);
         (_aw, _ah) = (sprite.Width, sprite.Height);
         SpriteCommand(new AtlasRect(0, 0, sprite.Width, sprite.Height), c);
-        (_aw, _ah) = (_atlasW, _atlasH);
         EndItem(covers: false);
     }
 
@@ -436,12 +539,12 @@ public sealed class Renderer : IDisposable
              centre + Turn(new(hx, -hy), cos, sin), centre + Turn(new(hx, hy), cos, sin), u0, v0, u1, v1, col);
     }
 
-    void SlicedQuad(AtlasRect r, in DrawCommand c)
+    void SlicedQuad(AtlasRect r, in DrawCommand c, float kx, float ky)
     {
         if (c.Color.A == 0) return;
         float rad = c.Rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         float hx = c.Size.X / 2, hy = c.Size.Y / 2;
-        var src = c.SliceSource; // left, bottom, right, top in picture pixels
+        var src = c.SliceSource * new Vector4(kx, ky, kx, ky); // left, bottom, right, top in pixels of the copy drawn from
         var dst = c.SliceWorld;
         Span<float> xs = [-hx, -hx + dst.X, hx - dst.Z, hx];
         Span<float> ys = [hy, hy - dst.W, -hy + dst.Y, -hy];           // top to bottom
@@ -516,6 +619,16 @@ public sealed class Renderer : IDisposable
         float u = uvBox.X + (local.X / size.X + 0.5f) * (uvBox.Z - uvBox.X);
         float v = uvBox.Y + (0.5f - local.Y / size.Y) * (uvBox.W - uvBox.Y);
         return AtlasUv(r, u, v);
+    }
+
+    /// <summary>The atlas page a run's glyphs lie on; -1 when it draws nothing.</summary>
+    int GlyphPage(in DrawTextRun run)
+    {
+        if (run.Color.A == 0 || string.IsNullOrEmpty(run.Text) || run.FontSize <= 0) return -1;
+        var set = _fonts!.Pick(run.FontSize, run.Bold);
+        foreach (char ch in run.Text)
+            if (set.Get(ch) is { Width: > 0 } g && _atlas.Glyphs.TryGetValue((set.PixelSize, set.Bold, g.Codepoint), out var r)) return r.Page;
+        return -1;
     }
 
     void TextRun(in DrawTextRun run, float rotation)

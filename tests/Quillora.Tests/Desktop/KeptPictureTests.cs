@@ -59,7 +59,6 @@ public sealed class KeptPictureTests
         {
             if (!GameDataManager.inst!.is_Game_Complete) bot.Step();
             host.Tick();
-            if (frame == 2) renderer.Refine();
             renderer.KeepUnchanged = true;
             var kept = Drawn(renderer, host.DrawList);
             if (renderer.DrewOverKept) overKept++;

@@ -15,7 +15,7 @@ namespace Quillora.WindowFrameCost;
 /// <list type="bullet">
 /// <item>No switch: idle and with the ball rolling, frames back to back (no vertical sync).</item>
 /// <item>--paced N: the ball rolling, paced at 60 Hz as the game's loop runs it (the loop's own
-/// fingerprint check, the smoother texture after the first frame, short sleeps between frames), N
+/// fingerprint check, short sleeps between frames), N
 /// frames of each kind in alternating blocks, so that both see the same load on the machine.</item>
 /// <item>--played: the level played through by the autoplayer from its load to the ball's arrival
 /// in the finish, with the bytes each tick (tick, draw and swap) allocates.</item>
@@ -135,10 +135,9 @@ public static class Program
         PlayBench.Start_Rolling(host);
         host.Tick(60);
         long lastSignature = 0;
-        bool refined = false;
         void Game()
         {
-            // As the game's loop: tick, fingerprint, draw when it changed; the smoother texture after the first frame.
+            // As the game's loop: tick, fingerprint, draw when it changed.
             scene.Tick(1f / Rate);
             long sig = DrawSignature.Of(list);
             if (sig != lastSignature)
@@ -149,7 +148,6 @@ public static class Program
                 lastSignature = sig;
             }
             else Raylib.PollInputEvents();
-            if (!refined) { renderer.Refine(); refined = true; lastSignature = 0; }
         }
 
         var clock = Stopwatch.StartNew();
