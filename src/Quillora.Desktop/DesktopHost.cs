@@ -252,7 +252,7 @@ public sealed class DesktopHost
         var atlas = Atlas.Build(pictures, fonts?.Sets ?? []);
         _rewrite = Task.Run(() =>
         {
-            if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(pictures, media.Sounds, fonts, atlas), out var rows)) atlas.ReadFrom(rows!);
+            if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(pictures, media.Sounds, fonts, atlas), out var rows) && rows != null) atlas.ReadFrom(rows);
         });
         return atlas;
     }
@@ -267,8 +267,8 @@ public sealed class DesktopHost
         if (sound || !media.FromCache) Parallel.ForEach(media.Sounds, clip => _ = clip.Samples);
         if (media.FromCache) return;
         var atlas = media.Atlas.GetAwaiter().GetResult();
-        if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(media.Pictures.GetAwaiter().GetResult(), media.Sounds, media.Fonts, atlas), out var rows))
-            atlas.ReadFrom(rows!);
+        if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(media.Pictures.GetAwaiter().GetResult(), media.Sounds, media.Fonts, atlas), out var rows) && rows != null)
+            atlas.ReadFrom(rows);
     }
 
     static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";

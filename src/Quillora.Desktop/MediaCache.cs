@@ -203,18 +203,22 @@ public static class MediaCache
 
     /// <summary>
     /// Rows of the atlas from the file's bands, each band checked as it is read; false (and a line
-    /// saying why) when the file is gone, was replaced by another one, or a band is damaged.
+    /// saying why) when a band is damaged or cannot be read. The file is opened once and kept open,
+    /// so a page first drawn from in play is read without opening anything; a cache written again
+    /// since is another file, and this one stays as it was.
     /// </summary>
-    static Atlas.RowReader Reader(string file, long blobStart, Block[][] bands, (int W, int H)[] pages) =>
-        (page, y, count, into) => ReadAtlasRows(file, blobStart, bands[page], pages[page].W, y, count, into);
+    static Atlas.RowReader Reader(string file, long blobStart, Block[][] bands, (int W, int H)[] pages)
+    {
+        // Shared for deletion, so the cache can still be written again over it while this run reads from it.
+        var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        return (page, y, count, into) => ReadAtlasRows(handle, file, blobStart, bands[page], pages[page].W, y, count, into);
+    }
 
-    static bool ReadAtlasRows(string file, long blobStart, Block[] bands, int width, int y, int count, Memory<byte> into)
+    static bool ReadAtlasRows(SafeFileHandle handle, string file, long blobStart, Block[] bands, int width, int y, int count, Memory<byte> into)
     {
         try
         {
-            // Each band's checksum is all the check needed: a file written again since holds either the
-            // same band at the same place or something that does not match it.
-            using var handle = File.OpenHandle(file);
+            // Each band's checksum is all the check needed.
             int rowBytes = width * 4, done = 0;
             byte[]? band = null;
             while (done < count)
@@ -388,7 +392,11 @@ public static class MediaCache
                 foreach (var b in blobs) fs.Write(b.Span);
             }
             File.Move(tmp, file, overwrite: true);
-            rows = Reader(file, PrefixSize + headerBytes.Length, bands, atlas.Pages.ToArray());
+            try
+            {
+                rows = Reader(file, PrefixSize + headerBytes.Length, bands, atlas.Pages.ToArray());
+            }
+            catch (Exception e) when (IsReadFailure(e)) { } // kept, but read from memory this run
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

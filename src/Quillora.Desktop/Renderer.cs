@@ -94,10 +94,20 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public Func<Atlas>? Rebuild { get; set; }
 
+    // The rows of a page on their way to the card (made once: a page first drawn from in play costs no garbage).
+    byte[] _band = [];
+
     /// <summary>Needs the window (its GL context) to exist; the atlas's pages follow as they are first drawn from.</summary>
     public void Upload()
     {
         if (_fonts == null) _fallbackFont = Raylib.GetFontDefault();
+        Band(_atlas);
+    }
+
+    void Band(Atlas atlas)
+    {
+        int widest = atlas.Pages.Count == 0 ? 0 : atlas.Pages.Max(p => p.W);
+        if (_band.Length < UploadRows * widest * 4) _band = new byte[UploadRows * widest * 4];
     }
 
     /// <summary>
@@ -112,8 +122,8 @@ public sealed class Renderer : IDisposable
         uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new IOException("a texture of the atlas could not be made");
         var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var band = new byte[Math.Min(UploadRows, h) * w * 4];
-        fixed (byte* p = band)
+        var band = _band.AsMemory(0, Math.Min(UploadRows, h) * w * 4);
+        fixed (byte* p = _band)
             for (int y = 0; y < h; y += UploadRows)
             {
                 int rows = Math.Min(UploadRows, h - y);
@@ -203,6 +213,7 @@ public sealed class Renderer : IDisposable
             DropKept();
             _atlas = atlas;
             _pages = new Texture2D[atlas.Pages.Count];
+            Band(atlas);
             Build(list, width, height);
         }
 
