@@ -2,14 +2,16 @@ using Quillora.Engine;
 
 namespace Quillora.Desktop;
 
-/// <summary>Starts the game itself: on the saved record's level, on --play's level, or with --autoplay.</summary>
+/// <summary>Starts the game itself: at the splash over the home screen, on --play's level or --open's screen, with --autoplay, or on the tour.</summary>
 public static class GameRun
 {
     public static PlaySession Session(LaunchOptions o)
     {
-        if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true);
+        if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome);
         if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
-        return PlaySession.Last_Played();
+        if (o.Open != null) return PlaySession.Open(o.Open);
+        if (o.Tour != null) return PlaySession.Tour();
+        return PlaySession.Home();
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class Program
         try
         {
             o = CommandLine.Parse(args);
+            CommandLine.Check(o);
         }
         catch (ArgumentException e)
         {

@@ -295,7 +295,5 @@ public static class GamePlayScreenManager
         var gm = GameManager.inst!;
         gm.Play_Click_Sound();
         gm.Instantiate_LevelSelectionScreen();
-        // Until the level selection screen exists, the way to it ends on the home screen.
-        if (!GameManager.IsOpen(gm.levelSelectionScreen)) gm.homeScreen?.SetActive(true);
     }
 }

@@ -120,7 +120,8 @@ public class GameOverTests
             var gm = GameManager.inst!;
             Assert.True(p.Over == null && gm.gamePlayScreen == null);
             Assert.Equal("2", gm.selectedFileFor_LevelSelectionScreen);
-            Assert.True(gm.homeScreen!.activeSelf);
+            Assert.NotNull(gm.levelSelectionScreen);
+            Assert.False(gm.homeScreen!.activeSelf);
         }
     }
 

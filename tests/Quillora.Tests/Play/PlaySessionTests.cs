@@ -19,23 +19,38 @@ public class PlaySessionTests
     }
 
     [Fact]
-    public void A_start_without_a_level_opens_the_level_played_last_time()
+    public void A_start_without_arguments_shows_the_splash_over_home_and_Play_continues_the_last_level()
     {
         PlayHost.Boot();
+        // The second launch may show an advert over the splash; with none filled the home screen is bare.
+        PlayHost.Settings_With(PlayHost.Ads(fill: 0));
         var store = new MemoryPreferencesStore();
         Run(PlaySession.Level("TimeMode/4/20", autoplay: false), store, 30);
 
-        var again = PlaySession.Last_Played();
+        var again = PlaySession.Home();
         using var host = new HeadlessHost(again.Build, store);
+        PlayHost.Boot();
         for (int i = 0; i < 30; i++)
         {
             again.Before_Tick();
             host.Tick();
         }
+        var gm = GameManager.inst!;
+        Assert.NotNull(gm.splashScreen);
+        Assert.True(gm.homeScreen!.activeSelf);
+        Assert.Null(GamePlayScreenController.inst);
+        string pack = GameDataManager.inst!.Get_CurrentModeLevelPack_Name(GameDataManager.Mode.TimeMode)[4].ToUpperInvariant();
+        Assert.Equal("TIME <b>-</b> " + pack + " <b>-</b> 20", HomeScreenController.inst!.levelDetailText!.text);
+
+        host.Advance(7.5f);
+        Assert.Null(gm.splashScreen);
+        host.Click(gm.homeScreen.Find("PlayBtn")!);
+        host.Tick();
         var play = GamePlayScreenController.inst!;
-        Assert.Equal(GameDataManager.Mode.TimeMode, GameDataManager.inst!.selectedMode);
+        Assert.False(gm.homeScreen.activeSelf);
+        Assert.Equal(GameDataManager.Mode.TimeMode, GameDataManager.inst.selectedMode);
         Assert.Equal("Level 20", play.levelNumberText!.text);
-        Assert.Equal(GameDataManager.inst.Get_CurrentModeLevelPack_Name(GameDataManager.Mode.TimeMode)[4].ToUpperInvariant(), play.packNameText!.text);
+        Assert.Equal(pack, play.packNameText!.text);
         Assert.Equal(16, play.currentLevelData.disorderLevel.Count);
     }
 
