@@ -64,6 +64,8 @@ public static class ArtBook
         Add(Ui + "Background", UiArt.Background);
         Add(Ui + "Panel", UiArt.Panel, 48);
         Add(Ui + "PanelDark", UiArt.PanelDark, 40);
+        Add(Ui + "PanelInset", UiArt.PanelInset, 40);
+        Add(Ui + "TileRing", UiArt.TileRing, 48);
         foreach (var (name, hex) in ButtonColours)
             Add(Ui + "Button" + name, () => UiArt.Button(hex), 56);
         Add(Ui + "RoundOrange", () => UiArt.RoundButton("#F28C28"));

@@ -41,7 +41,7 @@ public static class IconArt
         ["Timer"] = () => Sdf.Union(Sdf.Ring(0, 0.1f, 0.58f, 0.1f), Sdf.Capsule(0, 0.1f, 0, -0.22f, 0.08f), Sdf.Capsule(0, 0.1f, 0.22f, 0.22f, 0.08f),
             Sdf.Box(-0.14f, -0.82f, 0.14f, -0.56f, 0.05f)),
         ["Video"] = () => Sdf.Box(-0.8f, -0.56f, 0.8f, 0.56f, 0.16f).Minus(Sdf.Polygon(V(-0.22f, -0.3f), V(0.34f, 0), V(-0.22f, 0.3f)).Grow(0.05f)),
-        ["ModeClassic"] = () => Sdf.Union(Sdf.Arc(-0.72f, 0.72f, 1.02f, 0.15f, -MathF.PI / 2, 0).Minus(Sdf.Circle(0, 0, 0.47f)), Sdf.Circle(0, 0, 0.33f)),
+        ["ModeClassic"] = ClassicTrack,
         ["ModeAdvance"] = () => Sdf.Union(Chevron(-0.12f), Chevron(0.42f)),
         ["ModeExtreme"] = () => Sdf.Polygon(V(0.18f, -0.86f), V(-0.56f, 0.12f), V(-0.04f, 0.12f), V(-0.22f, 0.86f), V(0.58f, -0.18f), V(0.06f, -0.18f)).Grow(0.05f),
         ["ModeTarget"] = () => Sdf.Union(Sdf.Ring(0, 0, 0.7f, 0.11f), Sdf.Ring(0, 0, 0.38f, 0.1f), Sdf.Circle(0, 0, 0.14f)),
@@ -58,6 +58,15 @@ public static class IconArt
         // The head is at the side the arrow points to.
         return Sdf.Union(Sdf.Capsule(-0.58f * s, 0, 0.62f * s, 0, 0.14f),
             Sdf.Capsule(0.62f * s, 0, 0.12f * s, -0.5f, 0.14f), Sdf.Capsule(0.62f * s, 0, 0.12f * s, 0.5f, 0.14f));
+    }
+
+    /// <summary>A curved stretch of track, two rails, with the marble on it.</summary>
+    static SdfShape ClassicTrack()
+    {
+        float c = 0.9f, a0 = MathF.PI, a1 = 1.5f * MathF.PI;
+        float bx = c + 1.2f * MathF.Cos(1.25f * MathF.PI), by = c + 1.2f * MathF.Sin(1.25f * MathF.PI);
+        var rails = Sdf.Union(Sdf.Arc(c, c, 0.95f, 0.09f, a0, a1), Sdf.Arc(c, c, 1.45f, 0.09f, a0, a1));
+        return Sdf.Union(rails.Minus(Sdf.Circle(bx, by, 0.42f)), Sdf.Circle(bx, by, 0.31f));
     }
 
     static SdfShape Chevron(float y) => Sdf.Union(Sdf.Capsule(-0.62f, y, 0, y - 0.5f, 0.13f), Sdf.Capsule(0, y - 0.5f, 0.62f, y, 0.13f));

@@ -62,7 +62,7 @@ public static class ChooserTemplates
         var lockImg = Ui.Node(o, "Lock", Centre, new Vector2(76, 76), new Vector2(-82, -36));
         Ui.Image(lockImg, "Sprite/Icon/Lock");
         var lockedText = Ui.Label(o, "LockedText", "LOCKED", 40, Ui.Cream, box: new Vector2(220, 60), pos: new Vector2(42, -34));
-        var badge = Ui.Node(o, "Badge", new Vector2(1f, 1f), new Vector2(104, 104), new Vector2(-30, -28));
+        var badge = Ui.Node(o, "Badge", Centre, new Vector2(92, 92), new Vector2(150, -38));
         Ui.Image(badge, "Sprite/UI/PackBadge");
         badge.transform.localEulerZ = -12f;
         c = o.AddComponent<LevelPackController>(p =>
@@ -81,12 +81,11 @@ public static class ChooserTemplates
 
     static SceneObject BuildPackLock(SceneObject parent)
     {
-        var (screen, panel, title) = Ui.PopUpScreen(parent, "LevelPackLockPopUp", new Vector2(860, 640), "LOCKED");
-        title.fontSize = 54;
+        var (screen, panel, title) = Ui.PopUpScreen(parent, "LevelPackLockPopUp", new Vector2(860, 700), "LOCKED", titleSize: 54);
         var c = screen.AddComponent<LevelPackLockPopUpController>();
         c.titelText = title;
         c.descriptionText = HomeTemplates.Lock_Body(panel);
-        Ui.TextButton(panel, "CloseBtn", "Sprite/UI/ButtonOrange", "OK", null, Bottom, new Vector2(320, 140), new Vector2(0, 100),
+        Ui.TextButton(panel, "CloseBtn", "Sprite/UI/ButtonOrange", "OK", null, Bottom, new Vector2(320, 140), new Vector2(0, 95),
             () => c.Close_Btn(), fontSize: 56).gameObject.AddComponent<DefaultButton>();
         Ui.PopUp(screen, "Panel");
         return screen;
@@ -132,6 +131,13 @@ public static class ChooserTemplates
         var o = Ui.Node(parent, "Level", new Vector2(0, 1), new Vector2(Level_Cell_Width, Level_Cell_Height));
         LevelButtonController c = null!;
         var b = Ui.Button(o, "Sprite/UI/LevelTile", () => c.On_Click(), sliced: true);
+        // The level to play next wears a softly pulsing ring.
+        var ring = Ui.Fill(o, "Current", -12, -10, -12, -14);
+        Ui.Image(ring, "Sprite/UI/TileRing", sliced: true);
+        ring.AddComponent<CanvasGroup>();
+        var pulse = new AnimationClip("Pulse", loop: true).Track("", AnimProperty.Opacity, (0f, 1f), (0.7f, 0.35f), (1.4f, 1f));
+        ring.AddComponent<Animator>(a => a.controller = new AnimatorController("Current").State("Pulse", pulse).Default("Pulse"));
+        ring.SetActive(false);
         var number = Ui.Fill(o, "LevelNumber");
         var title = Ui.Title(number, "Number", "", 68, Centre, new Vector2(170, 84), new Vector2(0, 24));
         var starRow = Ui.Node(o, "Stars", Centre, new Vector2(170, 60), new Vector2(0, -56));
@@ -147,6 +153,7 @@ public static class ChooserTemplates
             l.levelNumberObj = number;
             l.starContainerObj = starRow;
             l.lockImgObj = lockImg;
+            l.currentMarkObj = ring;
         });
         return o;
     }

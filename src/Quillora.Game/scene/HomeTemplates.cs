@@ -78,14 +78,14 @@ public static class HomeTemplates
         var rays = Ui.Node(area, "Rays", Top, new Vector2(620, 620), new Vector2(0, -370));
         Ui.Image(rays, "Sprite/UI/Burst").color = new Color(1, 1, 1, 0.7f);
         rays.AddComponent<RotateZ>(r => r.speed = 8f);
-        Ui.Image(Ui.Node(area, "Logo", Top, new Vector2(290, 290), new Vector2(0, -370)), "Sprite/UI/Logo");
+        Ui.Image(Ui.Node(area, "Logo", Top, new Vector2(330, 330), new Vector2(0, -370)), "Sprite/UI/Logo");
         Ui.Title(area, "Title", "QUILLORA", 116, Top, new Vector2(900, 140), new Vector2(0, -590));
         var play = Ui.TextButton(area, "PlayBtn", "Sprite/UI/ButtonOrange", "PLAY", "Sprite/Icon/Play", Top,
             new Vector2(600, 176), new Vector2(0, -785), Do(h => h.Play_Btn()), fontSize: 78);
         play.gameObject.AddComponent<DefaultButton>();
         var caption = Ui.Node(area, "LevelDetail", Top, new Vector2(820, 74), new Vector2(0, -935));
         Ui.Image(caption, "Sprite/UI/PanelDark", sliced: true);
-        var detail = Ui.Label(caption, "LevelDetailText", "", 36, Ui.Cream, box: new Vector2(790, 60), pos: new Vector2(0, 2));
+        var detail = Ui.Label(caption, "LevelDetailText", "", 36, Ui.Cream, bold: false, box: new Vector2(790, 60), pos: new Vector2(0, 2));
 
         // The bottom bar: the six modes and the round buttons under them, scaled with the bar's height.
         var bottom = Ui.Node(area, "BottomBar", Bottom, new Vector2(1000, HomeScreenController.Bottom_Bar_Design_Height), new Vector2(0, 160));
@@ -154,11 +154,11 @@ public static class HomeTemplates
 
     static SceneObject BuildModeLock(SceneObject parent)
     {
-        var (screen, panel, title) = Ui.PopUpScreen(parent, "ModeLockPopUp", new Vector2(860, 640), "LOCKED");
+        var (screen, panel, title) = Ui.PopUpScreen(parent, "ModeLockPopUp", new Vector2(860, 700), "LOCKED");
         var c = screen.AddComponent<ModeLockPopUpController>();
         c.titelText = title;
         c.descriptionText = Lock_Body(panel);
-        Ui.TextButton(panel, "CloseBtn", "Sprite/UI/ButtonOrange", "OK", null, Bottom, new Vector2(320, 140), new Vector2(0, 100),
+        Ui.TextButton(panel, "CloseBtn", "Sprite/UI/ButtonOrange", "OK", null, Bottom, new Vector2(320, 140), new Vector2(0, 95),
             () => c.Close_Btn(), fontSize: 56).gameObject.AddComponent<DefaultButton>();
         Ui.PopUp(screen, "Panel");
         return screen;
@@ -170,8 +170,8 @@ public static class HomeTemplates
         var icon = Ui.Node(panel, "Icon", Top, new Vector2(150, 150), new Vector2(0, -205));
         Ui.Image(icon, "Sprite/UI/RoundGrey");
         Ui.Image(Ui.Node(icon, "Glyph", new Vector2(0.5f, 0.53f), new Vector2(84, 84)), "Sprite/Icon/Lock");
-        var card = Ui.Node(panel, "Card", Top, new Vector2(740, 170), new Vector2(0, -385));
-        Ui.Image(card, "Sprite/UI/PanelDark", sliced: true);
+        var card = Ui.Node(panel, "Card", Top, new Vector2(740, 170), new Vector2(0, -395));
+        Ui.Image(card, "Sprite/UI/PanelInset", sliced: true);
         return Ui.Label(card, "Description", "", 40, Ui.Sand, bold: false, box: new Vector2(700, 150));
     }
 }

@@ -26,7 +26,7 @@ public static class SettingsTemplates
 
     static SceneObject BuildSettings(SceneObject parent)
     {
-        var (screen, panel, _) = Ui.PopUpScreen(parent, "SettingScreen", new Vector2(920, 1260), "SETTINGS", y: 60);
+        var (screen, panel, _) = Ui.PopUpScreen(parent, "SettingScreen", new Vector2(920, 1300), "SETTINGS", y: 60);
         var c = screen.AddComponent<SettingScreenController>();
 
         // The sound switch, wide, under the ribbon.
@@ -51,8 +51,8 @@ public static class SettingsTemplates
         }
 
         // The keys of the desktop game.
-        var card = Ui.Node(panel, "Keys", Top, new Vector2(800, 420), new Vector2(0, -760));
-        Ui.Image(card, "Sprite/UI/PanelDark", sliced: true);
+        var card = Ui.Node(panel, "Keys", Top, new Vector2(800, 420), new Vector2(0, -800));
+        Ui.Image(card, "Sprite/UI/PanelInset", sliced: true);
         Ui.Label(card, "Caption", "KEYS", 34, Ui.Sand, anchor: Top, box: new Vector2(400, 48), pos: new Vector2(0, -36));
         for (int i = 0; i < Keys.Length; i++)
         {

@@ -156,13 +156,14 @@ public static class Ui
     /// A pop-up screen: the veil, a cream panel of the given size with its title ribbon, and the
     /// pop-up animation set. Returns the panel and the ribbon's text.
     /// </summary>
-    public static (SceneObject Screen, SceneObject Panel, Text Title) PopUpScreen(SceneObject parent, string name, Vector2 size, string title, float y = 40)
+    public static (SceneObject Screen, SceneObject Panel, Text Title) PopUpScreen(SceneObject parent, string name, Vector2 size, string title,
+        float y = 40, float titleSize = 62)
     {
         var screen = Fill(parent, name);
         Dim(screen);
         var panel = Node(screen, "Panel", new Vector2(0.5f, 0.5f), size, new Vector2(0, y));
         Image(panel, "Sprite/UI/Panel", sliced: true);
-        var text = Ribbon(panel, title);
+        var text = Ribbon(panel, title, titleSize);
         return (screen, panel, text);
     }
 

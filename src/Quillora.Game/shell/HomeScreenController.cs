@@ -42,15 +42,30 @@ public class HomeScreenController : Component
     {
         Invoke(nameof(Set_Play_Button_Level_Detail_Text), Refresh_Delay);
         Invoke(nameof(Check_Mode_Unlock_Or_Not), Refresh_Delay);
-        var gm = GameManager.inst;
-        if (gm != null && !GameManager.IsOpen(gm.splashScreen) && gm.audioManager != null && gm.audioManager.activeSelf)
-        {
-            try { AudioManager.inst?.Play_Bg(); }
-            catch (Exception) { /* the menu shows without its music */ }
-        }
+        // Made with the scene, the screen is enabled before the screen manager wakes: the music waits for the first frame.
+        if (!started) musicOnStart = true;
+        else Start_Music();
         Invoke(nameof(Set_Score_Text), Refresh_Delay);
         try { AudioManager.inst?.Stop_Ball_Roll_Sound(); }
         catch (Exception) { /* nothing rolls on the home screen in any case */ }
+    }
+
+    bool musicOnStart, started;
+
+    protected override void Start()
+    {
+        started = true;
+        if (musicOnStart) Start_Music();
+        musicOnStart = false;
+    }
+
+    /// <summary>The menu music, once the splash is gone and while sound is on.</summary>
+    void Start_Music()
+    {
+        var gm = GameManager.inst;
+        if (gm == null || GameManager.IsOpen(gm.splashScreen) || gm.audioManager == null || !gm.audioManager.activeSelf) return;
+        try { AudioManager.inst?.Play_Bg(); }
+        catch (Exception) { /* the menu shows without its music */ }
     }
 
     public void Play_Btn()

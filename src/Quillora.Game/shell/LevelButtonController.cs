@@ -10,6 +10,8 @@ public class LevelButtonController : Component
     public SceneObject? starContainerObj;
     public SceneObject? levelNumberObj;
     public SceneObject? lockImgObj;
+    /// <summary>The ring on the level to play next: opened, not yet completed.</summary>
+    public SceneObject? currentMarkObj;
     public string starEmpty = "Sprite/GamePlayScreen/StarSlot";
     public string starFilled = "Sprite/GamePlayScreen/StarLit";
     public string lockedBgSprite = "Sprite/UI/LevelTileLocked";
@@ -39,6 +41,7 @@ public class LevelButtonController : Component
             is_Locked = false;
             stars = record.star;
             Unlock_Button_Set();
+            currentMarkObj?.SetActive(!record.completed);
         }
         else
         {

@@ -176,7 +176,7 @@ public sealed class Tour
         yield return 0.5f;
         yield return "mode-lock";
         Press_Named(Gm.modeLockPopUpScreen, "CloseBtn");
-        yield return Front_Is(ScreenNames.Home);
+        yield return For(() => !GameManager.IsOpen(Gm.modeLockPopUpScreen), "the mode lock to close");
 
         // A player some way in: every mode open, and Classic progress to show on the lists.
         Seed_Progress();
@@ -195,7 +195,7 @@ public sealed class Tour
         yield return 0.5f;
         yield return "pack-lock";
         Press_Named(Gm.levelPackLockPopUpScreen, "CloseBtn");
-        yield return Front_Is(ScreenNames.Mode);
+        yield return For(() => !GameManager.IsOpen(Gm.levelPackLockPopUpScreen), "the pack lock to close");
         Press(ModeScreenController.inst!.Pack_Buttons().First().gameObject, "the first pack");
         yield return For(() => Levels() is { } l && l.Level_Buttons().Count == CurrentLevelLoader.Levels_Per_Pack
             && l.Level_Buttons().All(b => b.Ready), "the level buttons");
