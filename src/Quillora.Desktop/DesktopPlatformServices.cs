@@ -103,7 +103,7 @@ public sealed class DesktopPlatformServices : IPlatformServices
 
     public void Quit() => QuitRequested = true;
 
-    static bool Start_Process(ProcessStartInfo psi)
+    internal static bool Start_Process(ProcessStartInfo psi)
     {
         try
         {

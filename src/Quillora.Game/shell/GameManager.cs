@@ -252,19 +252,16 @@ public class GameManager : Component
         if (IsOpen(splashScreen)) return;
         if (AdsManager.inst != null && AdsManager.inst.Full_Screen_Showing) return;
         var front = Front_Screen();
-        if (front == null) return;
+        // While a pop-up closes, the keys wait: what lies under it is not yet in front.
+        if (front == null || closing.Count > 0) return;
+        foreach (var c in front.components)
+            if (c is IMenuKeys menu && c.isActiveAndEnabled && menu.On_Key(key)) return;
         if (key.Key == Key.Enter && key.Modifiers == KeyModifiers.None)
         {
             Press_Default_Button(front);
             return;
         }
-        if (ReferenceEquals(front, gamePlayScreen))
-        {
-            Play_Screen_Key(front, key);
-            return;
-        }
-        foreach (var c in front.components)
-            if (c is IMenuKeys menu && c.isActiveAndEnabled && menu.On_Key(key)) return;
+        if (ReferenceEquals(front, gamePlayScreen)) Play_Screen_Key(front, key);
     }
 
     /// <summary>Ctrl+Z undo, R reset, H hint, F fast, M sound: the play screen's own buttons, pressed.</summary>

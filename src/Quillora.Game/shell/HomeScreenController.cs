@@ -9,7 +9,7 @@ namespace Quillora;
 /// leaderboard and quitting. A permanent object, shown and hidden; it refreshes itself every time it
 /// comes into view.
 /// </summary>
-public class HomeScreenController : Component
+public class HomeScreenController : Component, IMenuKeys
 {
     public static HomeScreenController? inst;
 
@@ -165,6 +165,14 @@ public class HomeScreenController : Component
         if (bottomBarRect == null) return;
         float s = MathF.Min(bottomBarRect.rect.height / Bottom_Bar_Design_Height, Bottom_Bar_Max_Scale);
         bottomBarRect.localScale = new Vector3(s, s, s);
+    }
+
+    /// <summary>The number keys 1 to 6 press the mode buttons in the order they are shown.</summary>
+    public bool On_Key(KeyPress key)
+    {
+        if (key.Modifiers != KeyModifiers.None || key.Digit < 1 || key.Digit > HomeTemplates.Mode_Buttons.Length) return false;
+        var button = gameObject.Find(HomeTemplates.Mode_Buttons[key.Digit - 1].Mode + "Btn")?.GetComponent<Button>();
+        return button != null && GameManager.Press_Button(button);
     }
 
     public void Check_Mode_Unlock_Or_Not()

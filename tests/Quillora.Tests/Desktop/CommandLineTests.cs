@@ -41,7 +41,8 @@ public sealed class CommandLineTests
     public void Help_lists_every_switch_and_a_mistake_exits_with_2()
     {
         var help = CommandLine.HelpText();
-        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump" })
+        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump",
+                                  "--open", "--from-home", "--tour", "Ctrl+Z", "F11", "Enter" })
             Assert.Contains(s, help);
         var err = new StringWriter();
         var previous = Console.Error;
@@ -49,5 +50,32 @@ public sealed class CommandLineTests
         try { Assert.Equal(2, Program.Main(["--no-such-switch"])); }
         finally { Console.SetError(previous); }
         Assert.Contains("--no-such-switch", err.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--from-home" }, "--from-home goes with --autoplay")]
+    [InlineData(new[] { "--open", "mode", "--play", "ClassicMode/0/1" }, "--open cannot go with")]
+    [InlineData(new[] { "--tour", "t", "--autoplay", "ClassicMode/0/1" }, "--tour takes its own pictures")]
+    [InlineData(new[] { "--tour", "t", "--headless" }, "cannot run --headless")]
+    public void Switches_that_cannot_go_together_are_refused(string[] args, string says)
+    {
+        var o = CommandLine.Parse(args);
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Check(o));
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void The_menu_switches_are_read_and_a_screen_that_is_not_there_is_refused()
+    {
+        Quillora.Tests.Play.PlayHost.Boot();
+        var o = CommandLine.Parse(["--autoplay", "TimeMode/2/5", "--from-home", "--data-dir", "d"]);
+        CommandLine.Check(o);
+        Assert.True(o.FromHome);
+        Assert.Equal(PlaySession.Kind.FromHome, GameRun.Session(o).kind);
+        Assert.Equal(("levels", PlaySession.Kind.Open), (CommandLine.Parse(["--open", "levels"]).Open, GameRun.Session(CommandLine.Parse(["--open", "levels"])).kind));
+        Assert.Equal(PlaySession.Kind.Tour, GameRun.Session(CommandLine.Parse(["--tour", "pics"])).kind);
+        Assert.Equal(PlaySession.Kind.Home, GameRun.Session(CommandLine.Parse([])).kind);
+        var e = Assert.Throws<ArgumentException>(() => PlaySession.Open("attic"));
+        Assert.Contains("home, mode, levels, settings, quit", e.Message);
     }
 }

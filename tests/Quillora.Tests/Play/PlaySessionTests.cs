@@ -114,4 +114,68 @@ public class PlaySessionTests
         Assert.Equal(ScoreManager.Score_Of_Completion(stars, GameDataManager.Mode.ClassicMode, 0), r.GetProperty("score").GetInt32());
         Assert.Equal(8, r.EnumerateObject().Count());
     }
+
+    [Fact]
+    public void From_home_the_autoplayer_reaches_a_locked_level_through_the_menus_and_says_where_it_went()
+    {
+        PlayHost.Boot();
+        PlayHost.Settings_With(PlayHost.Ads(fill: 0));
+        try
+        {
+            var session = PlaySession.Level("TargetMode/1/33", autoplay: true, fromHome: true);
+            var output = new StringWriter();
+            var store = new MemoryPreferencesStore();
+            Assert.Equal(0, session.Run_Headless(store, output: output));
+            using var doc = System.Text.Json.JsonDocument.Parse(output.ToString().Trim());
+            var r = doc.RootElement;
+            Assert.True(r.GetProperty("complete").GetBoolean());
+            Assert.Equal(("TargetMode", 1, 33), (r.GetProperty("mode").GetString(), r.GetProperty("pack").GetInt32(), r.GetProperty("level").GetInt32()));
+            Assert.Equal(new[] { "splash", "home", "mode", "levels", "play", "complete", "play" },
+                r.GetProperty("via").EnumerateArray().Select(v => v.GetString()));
+            Assert.Equal(9, r.EnumerateObject().Count());
+            // The mode and the pack were opened in the progress first; the level after it is open now.
+            Assert.True(RecordJson.TryReadModeTable(store.GetString("TargetMode"), out var table));
+            Assert.True(table["1"].ContainsKey(34));
+        }
+        finally { PlayHost.Boot(); }
+    }
+
+    [Theory]
+    [InlineData("home")]
+    [InlineData("mode")]
+    [InlineData("levels")]
+    [InlineData("settings")]
+    [InlineData("quit")]
+    public void A_run_can_start_on_a_named_screen_without_the_splash(string screen)
+    {
+        PlayHost.Boot();
+        var session = PlaySession.Open(screen);
+        using var host = new HeadlessHost(session.Build, new MemoryPreferencesStore());
+        for (int i = 0; i < 20; i++)
+        {
+            session.Before_Tick();
+            host.Tick();
+        }
+        Assert.Null(GameManager.inst!.splashScreen);
+        Assert.Equal(screen, ScreenNames.Front());
+    }
+
+    [Fact]
+    public void The_tour_visits_every_screen_without_a_window()
+    {
+        PlayHost.Boot();
+        var session = PlaySession.Tour();
+        Assert.Equal(0, session.Run_Headless(new MemoryPreferencesStore(), maxFrames: 60 * 400));
+        var tour = session.Guide!;
+        Assert.False(tour.Failed, tour.FailReason);
+        var expected = new[]
+        {
+            "splash", "home-locked", "mode-lock", "home", "mode", "pack-lock", "levels", "play-classic", "hint", "level-complete",
+            "settings", "share-toast", "quit", "play-advance", "play-extreme", "play-target", "play-time", "game-over", "play-moving",
+            "leave-level", "rewarded-video", "interstitial",
+        };
+        Assert.Equal(expected, tour.Pictures.Take(expected.Length));
+        Assert.Equal(tour.Pictures.Count, tour.Pictures.Distinct().Count());
+        PlayHost.Boot();
+    }
 }
