@@ -7,10 +7,12 @@ namespace Quillora;
 /// </summary>
 public static class LevelSolver
 {
-    public static LevelSolution Solve(BoardLayout board, bool requireStars, int maxSlides = 60, int maxStates = 20_000_000, bool useHeuristic = true)
+    public static LevelSolution Solve(BoardLayout board, bool requireStars, int maxSlides = 60, int maxStates = 20_000_000, bool useHeuristic = true,
+        SolverMemory? memory = null)
     {
         var search = Compile(board, requireStars);
         search.UseHeuristic = useHeuristic;
+        search.Memory = memory;
         // a goal counts only when its slides and then its turns can be played without the track completing early
         LevelSolution? planned = null;
         search.Accept = (slides, track) =>
