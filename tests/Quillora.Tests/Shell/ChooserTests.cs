@@ -37,7 +37,7 @@ public class ChooserTests
     {
         var store = new MemoryPreferencesStore();
         var cleared = Enumerable.Repeat(3, 50).ToArray();
-        MenuHost.Seed_Table(store, Mode.ClassicMode, (0, cleared), (1, new[] { 2, 1 }));
+        MenuHost.Seed_Table(store, Mode.ClassicMode, (0, cleared), (1, new[] { 2, 1 }), (3, Enumerable.Repeat(1, 49).ToArray()));
         using var m = new MenuHost(store);
         var screen = m.Open_Mode(Mode.ClassicMode);
         var packs = screen.Pack_Buttons().ToList();
@@ -47,7 +47,10 @@ public class ChooserTests
         Assert.Equal("50<color=#E1AD7A><size=50>/50</size></color>", Progress(packs[0]));
         Assert.Equal("2<color=#E1AD7A><size=50>/50</size></color>", Progress(packs[1]));
         Assert.False(packs[1].badgeImgObj!.activeSelf);
-        Assert.Equal("153", screen.totalStarCountText!.text);
+        // One level short of cleared: no badge.
+        Assert.Equal("49<color=#E1AD7A><size=50>/50</size></color>", Progress(packs[3]));
+        Assert.False(packs[3].badgeImgObj!.activeSelf);
+        Assert.Equal("202", screen.totalStarCountText!.text);
 
         m.Press(packs[2].gameObject);
         var pop = m.Gm.levelPackLockPopUpScreen!.GetComponent<LevelPackLockPopUpController>()!;
@@ -65,14 +68,17 @@ public class ChooserTests
         Assert.Equal("3", m.Levels.totalStarCountText!.text);
     }
 
-    [Fact]
-    public void The_test_switch_opens_every_quarter_of_the_packs_and_saves_them()
+    [Theory]
+    [InlineData(10, new[] { 0, 2, 4, 6, 8 })]
+    [InlineData(12, new[] { 0, 3, 6, 9 })]
+    public void The_test_switch_opens_every_quarter_of_the_packs_and_saves_them(int count, int[] open)
     {
-        using var m = new MenuHost(settings: new Dictionary<string, object> { ["test_mode"] = true });
+        using var m = new MenuHost(settings: new Dictionary<string, object> { ["test_mode"] = true, ["pack_count_ExtremeMode"] = count });
         Assert.True(m.Gm.is_Test_Mode);
         var packs = m.Open_Mode(Mode.ExtremeMode).Pack_Buttons().ToList();
-        Assert.Equal(new[] { 0, 2, 4, 6, 8 }, packs.Select((p, i) => (p, i)).Where(x => !x.p.is_Locked).Select(x => x.i));
-        Assert.Equal(new[] { "0", "2", "4", "6", "8" }, m.Stored(Mode.ExtremeMode).Keys.OrderBy(k => k));
+        Assert.Equal(count, packs.Count);
+        Assert.Equal(open, packs.Select((p, i) => (p, i)).Where(x => !x.p.is_Locked).Select(x => x.i));
+        Assert.Equal(open, m.Stored(Mode.ExtremeMode).Keys.Select(int.Parse).OrderBy(k => k));
     }
 
     [Fact]
