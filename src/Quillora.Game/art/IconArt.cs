@@ -60,13 +60,14 @@ public static class IconArt
             Sdf.Capsule(0.62f * s, 0, 0.12f * s, -0.5f, 0.14f), Sdf.Capsule(0.62f * s, 0, 0.12f * s, 0.5f, 0.14f));
     }
 
-    /// <summary>A curved stretch of track, two rails, with the marble on it.</summary>
+    /// <summary>A tile with its curve of track and the marble on it.</summary>
     static SdfShape ClassicTrack()
     {
-        float c = 0.9f, a0 = MathF.PI, a1 = 1.5f * MathF.PI;
-        float bx = c + 1.2f * MathF.Cos(1.25f * MathF.PI), by = c + 1.2f * MathF.Sin(1.25f * MathF.PI);
-        var rails = Sdf.Union(Sdf.Arc(c, c, 0.95f, 0.09f, a0, a1), Sdf.Arc(c, c, 1.45f, 0.09f, a0, a1));
-        return Sdf.Union(rails.Minus(Sdf.Circle(bx, by, 0.42f)), Sdf.Circle(bx, by, 0.31f));
+        float a = -MathF.PI / 4, r = 0.86f;
+        float bx = -0.8f + r * MathF.Cos(a), by = 0.8f + r * MathF.Sin(a);
+        var tile = Sdf.Box(-0.8f, -0.8f, 0.8f, 0.8f, 0.24f).Outline(0.09f);
+        var curve = Sdf.Arc(-0.8f, 0.8f, r, 0.11f, -MathF.PI / 2, 0).Minus(Sdf.Circle(bx, by, 0.34f));
+        return Sdf.Union(tile, curve, Sdf.Circle(bx, by, 0.24f));
     }
 
     static SdfShape Chevron(float y) => Sdf.Union(Sdf.Capsule(-0.62f, y, 0, y - 0.5f, 0.13f), Sdf.Capsule(0, y - 0.5f, 0.62f, y, 0.13f));

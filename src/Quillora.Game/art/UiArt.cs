@@ -74,8 +74,8 @@ public static class UiArt
     {
         const int s = 160;
         var c = new ArtCanvas(s, s);
-        var ring = Sdf.Box(14, 12, s - 14, s - 16, 30).Outline(3.5f);
-        c.Fill(ring, ArtCanvas.Solid(ArtColor.Hex("#FFC83D", 0.55f)), soft: 9);
+        var ring = Sdf.Box(14, 12, s - 14, s - 16, 30).Outline(5f);
+        c.Fill(ring.Grow(3), ArtCanvas.Solid(ArtColor.Hex("#FFC83D", 0.7f)), soft: 10);
         c.Fill(ring, ArtCanvas.Solid(ArtColor.Hex("#FFE7A0")));
         return c.ToImage();
     }

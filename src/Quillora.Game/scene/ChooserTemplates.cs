@@ -135,7 +135,7 @@ public static class ChooserTemplates
         var ring = Ui.Fill(o, "Current", -12, -10, -12, -14);
         Ui.Image(ring, "Sprite/UI/TileRing", sliced: true);
         ring.AddComponent<CanvasGroup>();
-        var pulse = new AnimationClip("Pulse", loop: true).Track("", AnimProperty.Opacity, (0f, 1f), (0.7f, 0.35f), (1.4f, 1f));
+        var pulse = new AnimationClip("Pulse", loop: true).Track("", AnimProperty.Opacity, (0f, 1f), (0.7f, 0.55f), (1.4f, 1f));
         ring.AddComponent<Animator>(a => a.controller = new AnimatorController("Current").State("Pulse", pulse).Default("Pulse"));
         ring.SetActive(false);
         var number = Ui.Fill(o, "LevelNumber");

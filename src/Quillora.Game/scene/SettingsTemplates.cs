@@ -15,7 +15,7 @@ public static class SettingsTemplates
         ("Ctrl+Z", "Undo"), ("R", "Reset"),
         ("H", "Hint"), ("F", "Fast"),
         ("M", "Sound"), ("F11", "Full screen"),
-        ("1-6", "Modes"), ("1-0, 01-50", "Packs, levels"),
+        ("1-6", "Modes"), ("0-9", "Packs, levels"),
     ];
 
     public static void Register()
