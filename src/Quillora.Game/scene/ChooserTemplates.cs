@@ -122,6 +122,7 @@ public static class ChooserTemplates
             l.contentRT = content.transform;
             l.scrollRect = scroll;
             l.typedText = typed;
+            l.typedObj = typing;
         });
         return screen;
     }

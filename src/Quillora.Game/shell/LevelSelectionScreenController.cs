@@ -19,10 +19,12 @@ public class LevelSelectionScreenController : Component, IMenuKeys
     /// <summary>The list the buttons scroll in, and the line that shows a level number being typed.</summary>
     public ScrollRect? scrollRect;
     public Text? typedText;
+    /// <summary>The pill the typed number shows on, shown only while a number is being typed.</summary>
+    public SceneObject? typedObj;
 
     string typed = "";
     float typedAt;
-    public const float Typing_Seconds = 1.5f;
+    public const float Typing_Seconds = 2f;
 
     static GameDataManager Gdm => GameDataManager.inst!;
     static string PackKey => GameManager.inst!.selectedFileFor_LevelSelectionScreen;
@@ -120,8 +122,8 @@ public class LevelSelectionScreenController : Component, IMenuKeys
         if (typedText != null)
         {
             typedText.text = text.Length == 0 ? "" : "Level " + text + (text.Length < 2 ? "_" : "");
-            typedText.gameObject.SetActive(text.Length > 0);
         }
+        typedObj?.SetActive(text.Length > 0);
     }
 
     /// <summary>

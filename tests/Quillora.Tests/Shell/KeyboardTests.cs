@@ -23,6 +23,8 @@ public class KeyboardTests
         // A level's number: "0" waits for its second digit (the line shows it), "9" completes it.
         m.Key(Key.D0);
         Assert.Equal("Level 0_", m.Levels!.typedText!.text);
+        Assert.True(m.Levels.typedObj!.activeInHierarchy);
+        Assert.Contains("Level 0_", m.Host.DrawnTexts());
         Assert.Equal(ScreenNames.Levels, m.Front);
         m.Key(Key.D9);
         Assert.Equal(ScreenNames.Play, m.Front);
@@ -72,8 +74,10 @@ public class KeyboardTests
         m.Key(Key.D2);
         Assert.Equal(ScreenNames.Levels, m.Front);
         Assert.Equal(1, m.Data.Game_Current_Data.last_Played_Levels.LevelNumber);
-        m.Host.Advance(2f);
-        Assert.False(m.Levels!.typedText!.gameObject.activeSelf);
+        m.Key(Key.D1);
+        Assert.True(m.Levels!.typedObj!.activeSelf);
+        m.Host.Advance(2.1f);
+        Assert.False(m.Levels.typedObj.activeSelf);
     }
 
     [Fact]
