@@ -15,13 +15,16 @@ public class ButtonAnim : Component, IPointerEnterHandler, IPointerExitHandler
     public void OnPointerEnter(PointerEventData eventData)
     {
         hovered = true;
-        transform.ScaleTo(new Vector3(Hover_Scale, Hover_Scale, Hover_Scale), Duration).SetEase(Ease.OutExpo);
+        // Held down, the button keeps its squash until it is let go.
+        if (GetComponent<Selectable>() is { isPressed: true }) return;
+        ButtonScale.To(this, Hover_Scale, Duration, Ease.OutExpo);
     }
 
     public void OnPointerExit(PointerEventData eventData)
     {
         hovered = false;
-        transform.ScaleTo(Vector3.One, Duration).SetEase(Ease.OutExpo);
+        if (GetComponent<Selectable>() is { isPressed: true }) return;
+        ButtonScale.To(this, 1f, Duration, Ease.OutExpo);
     }
 
     protected override void OnDisable()
