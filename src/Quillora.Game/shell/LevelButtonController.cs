@@ -34,7 +34,7 @@ public class LevelButtonController : Component
         button = GetComponent<Button>();
         int n = Level_Number;
         if (titleText != null) titleText.text = n.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
-        LevelDataManage.currentModeDataDic = LoadManager.Get_Current_Mode_Data(Gdm.selectedMode);
+        LevelDataManage.currentModeDataDic = StoredTables.Read(Gdm.selectedMode);
         string pack = GameManager.inst!.selectedFileFor_LevelSelectionScreen;
         if (LevelDataManage.currentModeDataDic.TryGetValue(pack, out var levels) && levels.TryGetValue(n, out var record))
         {

@@ -34,7 +34,7 @@ public class LevelPackController : Component
     {
         button = GetComponent<Button>();
         var mode = Gdm.selectedMode;
-        LevelDataManage.currentModeDataDic = LoadManager.Get_Current_Mode_Data(mode);
+        LevelDataManage.currentModeDataDic = StoredTables.Read(mode);
         int k = Index;
         var screen = ModeScreenController.inst;
         var names = screen?.levelPackNameList ?? new List<string>();
