@@ -67,6 +67,7 @@ public class GameManager : Component
         GameCompleteScreenControll.inst = null;
         GameOverScreenControll.inst = null;
         ModeScreenController.inst = null;
+        StoredTables.Forget();
     }
 
     protected override void Start() => Check_Sound();

@@ -10,6 +10,7 @@ namespace Quillora;
 /// </summary>
 public static class StoredTables
 {
+    static Scene? scene;
     static int frame = -1;
     static string key = "", text = "";
     static ModeTable? table;
@@ -19,11 +20,21 @@ public static class StoredTables
         string k = mode.ToString();
         string stored = Prefs.HasKey(k) ? Prefs.GetString(k, "") : "";
         int now = Time.frameCount;
-        if (table != null && now == frame && k == key && stored.Length > 0 && stored == text) return table;
+        if (table != null && ReferenceEquals(scene, Scene.Current) && now == frame && k == key && stored.Length > 0 && stored == text) return table;
         table = LoadManager.Get_Current_Mode_Data(mode);
+        scene = Scene.Current;
         frame = now;
         key = k;
         text = Prefs.GetString(k, "");
         return table;
+    }
+
+    /// <summary>Forgets the shared reading (a new scene starts).</summary>
+    public static void Forget()
+    {
+        scene = null;
+        table = null;
+        text = key = "";
+        frame = -1;
     }
 }
