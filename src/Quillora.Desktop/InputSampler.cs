@@ -23,9 +23,13 @@ sealed class InputSampler
     /// <summary>F11 went down since the last delivery: the window's full screen is to be switched.</summary>
     public bool FullScreenToggled { get; private set; }
 
+    /// <summary>The window was asked to close at some poll since the start (raylib forgets it at the next poll).</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads what the last poll of the window's events brought.</summary>
     public void Sample()
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         var m = Raylib.GetMousePosition();
         var at = new Vector2(m.X, m.Y);
         if (at != _last)
@@ -73,6 +77,13 @@ sealed class InputSampler
         >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (k - KeyboardKey.F1),
         _ => Key.None,
     };
+
+    /// <summary>Polls the window's events for a close request only (the window is minimised).</summary>
+    public void PollForClose()
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
+    }
 
     /// <summary>Polls the window's events and reads them.</summary>
     public void PollAndSample()
