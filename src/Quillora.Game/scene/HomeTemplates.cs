@@ -107,7 +107,8 @@ public static class HomeTemplates
                 _ => Do(h => h.Moving_Mode_Btn()),
             };
             Ui.Button(card, "Sprite/UI/Button" + colour, press, sliced: true);
-            Ui.Image(Ui.Node(card, "Icon", Centre, new Vector2(112, 112), new Vector2(0, 34)), "Sprite/Icon/" + icon);
+            var modeIcon = Ui.Node(card, "Icon", Centre, new Vector2(112, 112), new Vector2(0, 34));
+            Ui.Image(modeIcon, "Sprite/Icon/" + icon);
             if (mode is GameDataManager.Mode.TargetMode or GameDataManager.Mode.TimeMode or GameDataManager.Mode.MovingMode)
             {
                 var badge = Ui.Fill(card, "LockBadge", 8, 20, 8, 8);
@@ -120,6 +121,7 @@ public static class HomeTemplates
                 {
                     m.mode = ModeLockController.Get_ModeUnlockScore_Enum_From_String(mode.ToString());
                     m.lockImageObject = badge;
+                    m.modeIconObject = modeIcon;
                 });
                 badges[mode] = badge;
             }

@@ -21,6 +21,8 @@ public class ModeLockController : Component
 
     public ModeUnlockScore mode = ModeUnlockScore.TargetMode;
     public SceneObject? lockImageObject;
+    /// <summary>The mode's own picture on the button, which the lock takes the place of while it is shown.</summary>
+    public SceneObject? modeIconObject;
 
     protected override void Awake() => inst = this;
 
@@ -38,10 +40,12 @@ public class ModeLockController : Component
         if (score < (int)mode && !Prefs.HasKey(name) && !testMode)
         {
             lockImageObject?.SetActive(true);
+            modeIconObject?.SetActive(false);
             return;
         }
         if (!Prefs.HasKey(name)) LoadManager.Add_Default_Data_In_Mode(Get_Mode_Enum_From_String(name));
         lockImageObject?.SetActive(false);
+        modeIconObject?.SetActive(true);
     }
 
     /// <summary>Whether the badge is shown: the mode is locked.</summary>
