@@ -78,6 +78,13 @@ public sealed class MenuWalker
 
         var gm = GameManager.inst;
         if (gm == null) return;
+        // An advert in the way (over the splash, say) is closed as soon as it can be.
+        if (AdsManager.inst != null && AdsManager.inst.Full_Screen_Showing)
+        {
+            var close = Topmost_Active("AdCloseBtn");
+            if (close != null) Press(close);
+            return;
+        }
         if (outcome != null)
         {
             After_The_Level(gm);
@@ -138,12 +145,6 @@ public sealed class MenuWalker
     void After_The_Level(GameManager gm)
     {
         var complete = GameCompleteScreenControll.inst;
-        if (AdsManager.inst != null && AdsManager.inst.Full_Screen_Showing)
-        {
-            var close = Topmost_Active("AdCloseBtn");
-            if (close != null) Press(close);
-            return;
-        }
         if (complete != null && complete.exists)
         {
             if (!complete.is_Button_Interactable || pressedNext) return;

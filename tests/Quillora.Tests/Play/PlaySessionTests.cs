@@ -140,6 +140,25 @@ public class PlaySessionTests
         finally { PlayHost.Boot(); }
     }
 
+    [Fact]
+    public void From_home_an_advert_over_the_splash_is_closed_on_the_way()
+    {
+        PlayHost.Boot();
+        PlayHost.Settings_With(PlayHost.Ads(fill: 1, load: 0.5, interstitialClose: 1.0));
+        try
+        {
+            var store = new MemoryPreferencesStore();
+            store.SetInt(AdsManager.Splash_Show_Count_Key, 2);
+            var session = PlaySession.Level("ExtremeMode/0/3", autoplay: true, fromHome: true);
+            var output = new StringWriter();
+            Assert.Equal(0, session.Run_Headless(store, output: output));
+            Assert.Contains("\"complete\": true", output.ToString());
+            // The advert was seen and closed before the splash's own time was up.
+            Assert.Equal(1, store.GetInt(AdsManager.Splash_Show_Count_Key));
+        }
+        finally { PlayHost.Boot(); }
+    }
+
     [Theory]
     [InlineData("home")]
     [InlineData("mode")]
