@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public string? Play { get; set; }
     /// <summary>MODE/PACK/LEVEL for the autoplayer to solve.</summary>
     public string? AutoPlay { get; set; }
+    /// <summary>The autoplayer spends a hint at the start and follows what it shows.</summary>
+    public bool WithHint { get; set; }
 }
 
 /// <summary>
@@ -42,6 +44,7 @@ public static class CommandLine
         new("--after", "SECONDS", "when to take the --screenshot, in seconds of game time after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
         new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50); a level the saved progress has not opened yet is opened first", (o, v) => o.Play = v),
         new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer through to the level-complete screen (progress saved), print one JSON result line with the total score, exit 0 only when won (1 on a game over)", (o, v) => o.AutoPlay = v),
+        new("--with-hint", null, "with --autoplay: spend a hint at the start (the record gets one if it has none) and follow what it shows, the drawn track or in the Moving mode the marker square; the result line says \"hint\": true", (o, _) => o.WithHint = true),
         new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
         new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
     ];

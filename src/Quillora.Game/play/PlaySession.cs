@@ -29,12 +29,16 @@ public sealed class PlaySession
     public string? ResultLine { get; private set; }
     public AutoPlayer? Player => autoPlayer;
 
-    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0)
+    /// <summary>The autoplayer spends a hint at the start and follows it.</summary>
+    public bool withHint { get; }
+
+    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0, bool withHint = false)
     {
         this.kind = kind;
         this.mode = mode;
         this.pack = pack;
         this.level = level;
+        this.withHint = withHint;
     }
 
     /// <summary>A session on the level the saved game record points at.</summary>
@@ -45,7 +49,7 @@ public sealed class PlaySession
     /// resources loaded (the pack counts and level files are checked). Throws ArgumentException with a
     /// message for the user.
     /// </summary>
-    public static PlaySession Level(string text, bool autoplay)
+    public static PlaySession Level(string text, bool autoplay, bool withHint = false)
     {
         if (!PlayStart.TryParse(text, out var mode, out int pack, out int level, out string error))
             throw new ArgumentException(error);
@@ -53,7 +57,7 @@ public sealed class PlaySession
             CurrentLevelLoader.Get_Pack_Number(pack, mode, level), CurrentLevelLoader.Get_Level_Number(pack, mode, level));
         if (!Resources.Exists(path))
             throw new ArgumentException($"{mode}/{pack}/{level}: the level file is not in the game's resources");
-        return new PlaySession(autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level);
+        return new PlaySession(autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level, autoplay && withHint);
     }
 
     /// <summary>Builds the main scene; the play screen opens once the managers have started.</summary>
@@ -76,7 +80,7 @@ public sealed class PlaySession
             else PlayStart.Open(mode, pack, level);
             var input = scene.Input;
             if (kind == Kind.AutoPlay)
-                autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+                autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, withHint);
         }
         if (autoPlayer == null) return;
         autoPlayer.Step();
@@ -90,7 +94,7 @@ public sealed class PlaySession
     public static string Json_Line(AutoPlayer.Outcome r)
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}}}");
+        return string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}, \"hint\": {(r.hint ? "true" : "false")}}}");
     }
 
     /// <summary>

@@ -1,14 +1,57 @@
+using System.Numerics;
 using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>The path hint's pieces ("Prefab/HintStraight", "Prefab/HintCurve") and the start and finish lights.</summary>
+/// <summary>
+/// The path hint's pieces ("Prefab/HintStraight", "Prefab/HintCurve"), the start and finish lights, and
+/// the Moving-mode hint's marker square and hand.
+/// </summary>
 public static class HintTemplates
 {
+    public const string Square_Template = "Prefab/HintSquare";
+    public const string Hand_Template = "Prefab/HintHand";
+
     public static void Register()
     {
         Templates.Register(GamePlayScreenController.Hint_Straight_Template, parent => Piece(parent, "HintStraight", "Sprite/Hint/HintStraight"));
         Templates.Register(GamePlayScreenController.Hint_Curve_Template, parent => Piece(parent, "HintCurve", "Sprite/Hint/HintCurve"));
+        Templates.Register(Square_Template, Square);
+        Templates.Register(Hand_Template, Hand);
+    }
+
+    /// <summary>The dashed square that fills a cell, breathing gently, with the arrow of the slide in it.</summary>
+    static SceneObject Square(SceneObject parent)
+    {
+        var square = new SceneObject("HintSquare", parent);
+        square.transform.Stretch();
+        Ui.Image(square, "Sprite/Hint/Square");
+        var arrow = new SceneObject("Arrow", square);
+        var t = arrow.transform;
+        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
+        t.sizeDelta = new Vector2(GridManager.cellSize * 0.5f, GridManager.cellSize * 0.5f);
+        Ui.Image(arrow, "Sprite/Hint/Arrow");
+        var pulse = new AnimationClip("Pulse", loop: true)
+            .Track("", AnimProperty.Scale, (0f, 0.94f), (0.5f, 1.02f), (1f, 0.94f))
+            .Track("", AnimProperty.Opacity, (0f, 0.75f), (0.5f, 1f), (1f, 0.75f));
+        square.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        square.AddComponent<Animator>(a => a.controller = new AnimatorController("HintSquare").State("Pulse", pulse).Default("Pulse"));
+        square.AddComponent<HintSquareController>(c => c.arrow = arrow);
+        return square;
+    }
+
+    /// <summary>The pointing hand; its fingertip (the top middle of the picture) is the point it stands on.</summary>
+    static SceneObject Hand(SceneObject parent)
+    {
+        var hand = new SceneObject("HintHand", parent);
+        var t = hand.transform;
+        t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
+        t.pivot = new Vector2(0.5f, 1f);
+        t.sizeDelta = new Vector2(170, 170);
+        Ui.Image(hand, "Sprite/Hint/Hand");
+        hand.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        hand.AddComponent<HandMovement>(h => h.rect = t);
+        return hand;
     }
 
     /// <summary>A piece that fills its cell: vertical bar, or the curve joining top and right, at rotation 0.</summary>
