@@ -77,7 +77,7 @@ public class PlaySessionTests
     }
 
     [Fact]
-    public void The_autoplay_line_is_one_json_object_with_the_eight_fields()
+    public void The_autoplay_line_is_one_json_object_with_the_nine_fields()
     {
         PlayHost.Boot();
         var session = PlaySession.Level("ClassicMode/0/1", autoplay: true);
@@ -97,6 +97,7 @@ public class PlaySessionTests
         // The total after the credit: a fresh record earns the first completion's score.
         int stars = r.GetProperty("stars").GetInt32();
         Assert.Equal(ScoreManager.Score_Of_Completion(stars, GameDataManager.Mode.ClassicMode, 0), r.GetProperty("score").GetInt32());
-        Assert.Equal(8, r.EnumerateObject().Count());
+        Assert.False(r.GetProperty("hint").GetBoolean());
+        Assert.Equal(9, r.EnumerateObject().Count());
     }
 }
