@@ -85,8 +85,16 @@ public sealed class AutoPlayer
         BoardLayout.FromEntries(level.disorderLevel.Select(b => (b.Position, b.Name)), level.rotateBlock, level.starContainBlock);
 
     /// <summary>The Moving-mode plan for the open level: the fewest slides that win against the ball's clock.</summary>
-    public static MovingModePlan Plan_Moving(CurrentLevelLoader.Level_Data level) =>
-        MovingModePlanner.Plan(Board(level), Math.Max(level.targetMove, 1) + 6);
+    /// <remarks>
+    /// The level's move budget is the plan's length for a shipped level; a wider bound lets the search run
+    /// out of room before it finds the same plan, so it is only tried when the budget finds none.
+    /// </remarks>
+    public static MovingModePlan Plan_Moving(CurrentLevelLoader.Level_Data level)
+    {
+        var board = Board(level);
+        var plan = MovingModePlanner.Plan(board, Math.Max(level.targetMove, 1));
+        return plan.Won ? plan : MovingModePlanner.Plan(board, Math.Max(level.targetMove, 1) + 4);
+    }
 
     /// <summary>One frame: inject the pointer action for the coming tick.</summary>
     public void Step()
