@@ -137,13 +137,18 @@ public class TutorialTests
             // The ball rolls down the two fixed blocks with no slide; as it is about to enter cell 9 the
             // guided replay takes over, without spending a hint.
             int lastCell = -1;
+            var down = new List<float>();
             for (int i = 0; i < 120 && !p.Data.is_Hint_Showing; i++)
             {
                 lastCell = p.Ball.current_BlockNumb;
+                if (lastCell == 5) down.Add(p.Ball.transform.position.Y);
                 p.Host.Tick();
             }
             Assert.True(p.Data.is_Hint_Showing);
             Assert.Equal(5, lastCell);
+            // Entered from above, the straight is rolled downwards, from its top edge to its bottom edge.
+            Assert.True(down.Count > 20 && down.Zip(down.Skip(1)).All(d => d.Second < d.First), string.Join(" ", down));
+            Assert.InRange(down[0] - down[^1], p.Cell * 0.8f, p.Cell * 1.05f);
             Assert.InRange(p.Host.Time, 1.9f, 2.2f);
             Assert.False(TutorialManager.is_Moving_Mode_Tutorial_Show);
             Assert.Equal(1, p.Record.totalHint);
