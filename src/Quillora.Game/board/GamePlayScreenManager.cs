@@ -222,13 +222,15 @@ public static class GamePlayScreenManager
 
     public static void Destroy_Hints() => Destroy_Hint?.Invoke();
 
-    /// <summary>Removes the Moving-mode hint's square and hand, if they are there.</summary>
+    /// <summary>Removes the Moving-mode hint's square and hand (and the line saying what to do), if they are there.</summary>
     public static void Clear_Moving_Mode_Objects()
     {
         foreach (var square in SceneObject.FindObjectsOfType<HintSquareController>())
             if (!square.gameObject.isDestroying) SceneObject.Destroy(square.gameObject);
         foreach (var hand in SceneObject.FindObjectsOfType<HandMovement>())
             if (!hand.gameObject.isDestroying) SceneObject.Destroy(hand.gameObject);
+        foreach (var caption in SceneObject.FindObjectsOfType<HintCaption>())
+            if (!caption.gameObject.isDestroying) SceneObject.Destroy(caption.gameObject);
     }
 
     public static void Destroy_Ball()

@@ -95,10 +95,21 @@ public static class HintForMovingMode
             currentBlockController.Set_Slide_Direction_For_Block(slideDirection);
             currentBlockController.canMove = true;
         }
+        // The line under the board first, so the hand is drawn over it where they meet.
+        Show_Caption($"Slide the tile into the square  ({currentMoveNumber} of {path.Count})");
         var gm = GameManager.inst!;
         gm.Instantiate_Hint_Square(target);
         var to = GamePlayScreenManager.Cell(target);
         gm.Instantiate_Hint_Hand(from.transform.position, to.transform.position);
+    }
+
+    /// <summary>Says under the board what the current move asks for; it goes with the square and the hand.</summary>
+    static void Show_Caption(string line)
+    {
+        var play = GamePlayScreenController.inst;
+        if (play == null || !Templates.Exists(HintTemplates.Caption_Template)) return;
+        var caption = Templates.Instantiate(HintTemplates.Caption_Template, play.gameObject).GetComponent<HintCaption>();
+        if (caption?.text != null) caption.text.text = line;
     }
 
     /// <summary>The cell a block slides into on that side; sets <see cref="slideDirection"/>. Any other text gives 0.</summary>

@@ -11,6 +11,7 @@ public static class HintTemplates
 {
     public const string Square_Template = "Prefab/HintSquare";
     public const string Hand_Template = "Prefab/HintHand";
+    public const string Caption_Template = "Prefab/HintCaption";
 
     public static void Register()
     {
@@ -18,6 +19,20 @@ public static class HintTemplates
         Templates.Register(GamePlayScreenController.Hint_Curve_Template, parent => Piece(parent, "HintCurve", "Sprite/Hint/HintCurve"));
         Templates.Register(Square_Template, Square);
         Templates.Register(Hand_Template, Hand);
+        Templates.Register(Caption_Template, Caption);
+    }
+
+    /// <summary>The line under the board that says what the Moving-mode hint asks for, and how far along it is.</summary>
+    static SceneObject Caption(SceneObject parent)
+    {
+        var caption = Ui.Node(parent, "HintCaption", new Vector2(0.5f, 0f), new Vector2(940, 70), new Vector2(0, 468));
+        Ui.Image(caption, "Sprite/UI/PanelDark", sliced: true);
+        var text = Ui.Label(caption, "Text", "", 38, Ui.Cream, box: new Vector2(900, 70));
+        caption.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        var fade = new AnimationClip("Show").Track("", AnimProperty.Opacity, (0f, 0f), (0.25f, 1f));
+        caption.AddComponent<Animator>(a => a.controller = new AnimatorController("HintCaption").State("Show", fade).Default("Show"));
+        caption.AddComponent<HintCaption>(c => c.text = text);
+        return caption;
     }
 
     /// <summary>The dashed square that fills a cell, breathing gently, with the arrow of the slide in it.</summary>
@@ -40,13 +55,16 @@ public static class HintTemplates
         return square;
     }
 
-    /// <summary>The pointing hand; its fingertip (the top middle of the picture) is the point it stands on.</summary>
+    /// <summary>
+    /// The pointing hand. Its fingertip (the top middle of the picture) rests a little below and right of
+    /// the point it stands on, so it touches the tile without hiding the square's arrow.
+    /// </summary>
     static SceneObject Hand(SceneObject parent)
     {
         var hand = new SceneObject("HintHand", parent);
         var t = hand.transform;
         t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
-        t.pivot = new Vector2(0.5f, 1f);
+        t.pivot = new Vector2(0.3f, 1.3f);
         t.sizeDelta = new Vector2(170, 170);
         Ui.Image(hand, "Sprite/Hint/Hand");
         hand.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);

@@ -7,7 +7,7 @@ namespace Quillora;
 public static class TutorialTemplates
 {
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
-    const float Tile = 200f;
+    const float Tile = 226f;
 
     public static void Register()
     {
@@ -78,28 +78,40 @@ public static class TutorialTemplates
         return screen;
     }
 
-    /// <summary>A marked corner tile, the hand tapping it, and the same tile a quarter turn on.</summary>
+    /// <summary>A marked corner tile that the hand taps, turning it a quarter turn clockwise at each tap, beside the mark to look for.</summary>
     static SceneObject Rotate(SceneObject parent)
     {
         var (screen, picture) = Frame(parent, "RotateTutorialScreen", "TURN THE TILES",
             "Tiles with this mark can turn.\nTap one to turn it a quarter turn clockwise,\nuntil its track joins the others.");
         var row = Ui.Node(picture, "Row", Centre, new Vector2(3 * Tile, Tile));
-        TileAt(row, "Before", "Sprite/Rotate/ROT_BL", -Tile * 1.1f);
-        var arrow = Ui.Node(row, "Arrow", Centre, new Vector2(120, 120));
+        TileAt(row, "Tile", "Sprite/Rotate/ROT_BL", -Tile * 0.55f);
+        var arrow = Ui.Node(row, "Arrow", Centre, new Vector2(90, 90), new Vector2(Tile * 0.5f, 0));
         Ui.Image(arrow, "Sprite/Hint/Arrow");
-        TileAt(row, "After", "Sprite/Rotate/ROT_TL", Tile * 1.1f);
-        var mark = Ui.Node(picture, "Mark", new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(70, -60));
+        arrow.transform.localEulerZ = 180f;
+        var mark = Ui.Node(row, "Mark", Centre, new Vector2(130, 130), new Vector2(Tile * 1.05f, 0));
         Ui.Image(mark, "Sprite/Rotate/TurnMark");
-        var hand = Ui.Node(row, "Hand", Centre, new Vector2(140, 140), new Vector2(-Tile * 1.1f + 30, -30));
+        var hand = Ui.Node(row, "Hand", Centre, new Vector2(140, 140), new Vector2(-Tile * 0.55f + 40, -20));
         hand.transform.pivot = new Vector2(0.5f, 1f);
         Ui.Image(hand, "Sprite/Hint/Hand");
 
-        // The hand taps, the tile gives a clockwise quarter turn, and springs back for the next tap.
-        var tap = new AnimationClip("Tap", loop: true)
-            .Track("Row/Hand", AnimProperty.Scale, (0f, 1f), (0.3f, 0.86f), (0.45f, 1f), (2.2f, 1f))
-            .Track("Row/Before", AnimProperty.Angle, new Keyframe(0f, 0f), new Keyframe(0.4f, 0f), new Keyframe(0.75f, -90f, Ease.OutBack),
-                new Keyframe(1.7f, -90f), new Keyframe(1.71f, 0f), new Keyframe(2.2f, 0f))
-            .Track("Row/Arrow", AnimProperty.PositionX, (0f, -10f), (1.1f, 10f), (2.2f, -10f));
+        // Four taps, a quarter turn each, and the tile is back where it began.
+        var tap = new AnimationClip("Tap", loop: true);
+        var angle = new List<Keyframe>();
+        var press = new List<Keyframe>();
+        for (int i = 0; i < 4; i++)
+        {
+            float t = i * 1.1f;
+            angle.Add(new Keyframe(t + 0.25f, -90f * i));
+            angle.Add(new Keyframe(t + 0.55f, -90f * (i + 1), Ease.OutBack));
+            press.Add(new Keyframe(t + 0.05f, 1f));
+            press.Add(new Keyframe(t + 0.2f, 0.84f));
+            press.Add(new Keyframe(t + 0.35f, 1f));
+        }
+        angle.Add(new Keyframe(4.4f, -360f));
+        press.Add(new Keyframe(4.4f, 1f));
+        tap.Track("Row/Tile", AnimProperty.Angle, angle.ToArray())
+            .Track("Row/Hand", AnimProperty.Scale, press.ToArray())
+            .Track("Row/Mark", AnimProperty.Scale, (0f, 1f), (0.55f, 1.12f), (1.1f, 1f));
         picture.AddComponent<Animator>(a => a.controller = new AnimatorController("TurnTutorial").State("Tap", tap).Default("Tap"));
         return screen;
     }
