@@ -184,7 +184,7 @@ public static class Program
             Console.WriteLine("Usage: LevelForge verify [--all] [--mode M] [--embedded]\n" +
                 "  Solves every shipped level optimally, checks it under every pack rotation of its mode and prints a summary.\n" +
                 "  --all checks all six modes (the default when --mode is not given); --embedded reads the files packaged in the game.\n" +
-                "  Exits non-zero on any failure, naming it.");
+                "  Exits non-zero on any failure, naming it. The last line gives the time taken and the process's peak memory.");
             return 0;
         }
         var modes = o.Has("mode") ? new[] { LevelFiles.ParseMode(o.Get("mode")!) } : LevelFiles.Modes;
@@ -193,7 +193,8 @@ public static class Program
         var report = Verifier.Run(modes, root);
         Console.Write(report.Table());
         foreach (var f in report.Failures) Console.WriteLine("FAIL " + f);
-        Console.WriteLine($"{report.Levels} levels, {report.Failures.Count} failures, {sw.Elapsed.TotalSeconds:0.0} s");
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+        Console.WriteLine($"{report.Levels} levels, {report.Failures.Count} failures, {sw.Elapsed.TotalSeconds:0.0} s, peak memory {peak / (1024 * 1024)} MB");
         return report.Failures.Count == 0 ? 0 : 1;
     }
 }

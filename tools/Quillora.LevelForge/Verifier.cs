@@ -56,17 +56,33 @@ public static class Verifier
         }
         var infos = new ConcurrentBag<LevelInfo>();
         var fails = new ConcurrentBag<string>();
-        // the slowest first: biggest boards
-        jobs = jobs.OrderByDescending(j => j.Item1 == GameDataManager.Mode.ExtremeMode ? 2 : j.Item1 == GameDataManager.Mode.MovingMode ? 1 : 0).ToList();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        // read every file first, then hand the checks out one at a time, the costliest first, so that no
+        // worker is left with a queue of hard ones at the end
+        var loaded = new (GameDataManager.Mode Mode, int Folder, int Level, CurrentLevelLoader.Level_Data? Data, long Cost)[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
         {
-            var (m, f, l) = job;
-            string what = $"{m} Pack{f}/{l}";
+            var (m, f, l) = jobs[i];
             try
             {
                 var level = Load(m, f, l, root);
+                loaded[i] = (m, f, l, level, Cost(m, level));
+            }
+            catch (Exception e) when (e is LevelLoadException or IOException or ArgumentException or FormatException or InvalidOperationException)
+            {
+                fails.Add($"{m} Pack{f}/{l}: {e.Message}");
+                loaded[i] = (m, f, l, null, 0);
+            }
+        });
+        var order = loaded.Where(j => j.Data != null).OrderByDescending(j => j.Cost).ToList();
+        var queue = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
+        var memory = new SolverMemory();
+        Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        {
+            string what = $"{job.Mode} Pack{job.Folder}/{job.Level}";
+            try
+            {
                 var problems = new List<string>();
-                var info = Check(m, f, l, level, problems);
+                var info = Check(job.Mode, job.Folder, job.Level, job.Data!, problems, memory);
                 foreach (var p in problems) fails.Add($"{what}: {p}");
                 if (info != null) infos.Add(info);
             }
@@ -90,6 +106,21 @@ public static class Verifier
             }
         }
         return report;
+    }
+
+    /// <summary>
+    /// What a check will roughly cost, for ordering only: the solver's work grows about threefold with each
+    /// slide the optimum lies above its first bound (more with two free cells); Moving-mode plans are cheap.
+    /// </summary>
+    static long Cost(GameDataManager.Mode mode, CurrentLevelLoader.Level_Data level)
+    {
+        int cells = level.disorderLevel.Count;
+        if (mode == GameDataManager.Mode.MovingMode) return (long)cells * level.targetMove;
+        var board = LevelFiles.Layout(level);
+        int gap = level.targetMove, free = board.Names.Count(BlockShapes.IsEmpty);
+        try { gap -= Math.Min(level.targetMove, LevelSolver.Compile(board, LevelFiles.RatesByStars(mode) && board.Stars.Count > 0).InitialBound()); }
+        catch (ArgumentException) { } // a broken board fails in its check, with its reason
+        return (long)cells * cells << Math.Min(40, gap + 2 * (free - 1));
     }
 
     static CurrentLevelLoader.Level_Data Load(GameDataManager.Mode m, int f, int l, string? root)
@@ -118,7 +149,8 @@ public static class Verifier
     }
 
     /// <summary>All checks of one file; problems are added to the list.</summary>
-    public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems)
+    public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems,
+        SolverMemory? memory = null)
     {
         var rules = LevelPlan.For(mode, folder);
         var board = LevelFiles.Layout(level);
@@ -166,7 +198,7 @@ public static class Verifier
         }
 
         bool stars = LevelFiles.RatesByStars(mode) && board.Stars.Count > 0;
-        var sol = LevelSolver.Solve(board, stars, maxSlides: level.targetMove, maxStates: 30_000_000);
+        var sol = LevelSolver.Solve(board, stars, maxSlides: level.targetMove, maxStates: 30_000_000, memory: memory);
         if (!sol.Solved)
         {
             problems.Add(sol.Outcome == SolverSearch.Outcome.NoSolution

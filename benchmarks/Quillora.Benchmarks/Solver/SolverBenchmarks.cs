@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace Quillora.Benchmarks.Solver;
 
 /// <summary>
-/// The optimal level solver on two fixed boards: a 5x5 with a turnable and a fixed block (16 slides)
+/// The optimal level solver on two fixed boards (the hardest shipped ones are in ShippedSolverBenchmarks): a 5x5 with a turnable and a fixed block (16 slides)
 /// and a 6x6 with crossings (17 slides), both carrying three stars. States per second are printed by
 /// the global clean-up of each benchmark: states expanded (taken off the open list and their slides
 /// tried) and states generated (every slide tried, new or already seen) over the time spent solving.

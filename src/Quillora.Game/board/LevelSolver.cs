@@ -9,10 +9,11 @@ public static class LevelSolver
 {
     /// <param name="wantTrack">when given, only a finished track it accepts counts (the autoplayer following a drawn hint)</param>
     public static LevelSolution Solve(BoardLayout board, bool requireStars, int maxSlides = 60, int maxStates = 20_000_000, bool useHeuristic = true,
-        Func<IReadOnlyList<TrackStep>, bool>? wantTrack = null)
+        SolverMemory? memory = null, Func<IReadOnlyList<TrackStep>, bool>? wantTrack = null)
     {
         var search = Compile(board, requireStars);
         search.UseHeuristic = useHeuristic;
+        search.Memory = memory;
         // a goal counts only when its slides and then its turns can be played without the track completing early
         LevelSolution? planned = null;
         search.Accept = (slides, track) =>

@@ -75,17 +75,56 @@ public static class MovingModePlanner
 
     sealed class Node
     {
-        public string[] Names = null!;
+        public string Cells = "";
         public Ball Ball;
         public int Total, Used;
         public Node? Parent;
         public Slide Slide;
         public float Time;
-        public string Key = "";
+        public (string Cells, int BallAndUsed) Key;
     }
 
-    static string KeyOf(string[] names, Ball ball, int used) =>
-        string.Join(",", names) + "|" + ball.Cell + "|" + ball.Entry + "|" + used;
+    /// <summary>
+    /// The block names of one plan, each given a character: a board is kept as one short string (a
+    /// character per cell), which keeps a plan's memory to a few bytes per state.
+    /// </summary>
+    sealed class Codes
+    {
+        readonly Dictionary<string, char> codeOf = new();
+        readonly List<string> nameOf = new();
+        readonly List<bool> slides = new();
+        public char Empty;
+
+        public Codes() { Empty = Of(BlockShapes.EmptyName); }
+
+        public char Of(string name)
+        {
+            if (!codeOf.TryGetValue(name, out char c))
+            {
+                codeOf[name] = c = (char)nameOf.Count;
+                nameOf.Add(name);
+                slides.Add(BlockShapes.CanSlide(name));
+            }
+            return c;
+        }
+
+        public string Encode(string[] names) => string.Create(names.Length, (this, names), (span, st) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = st.Item1.Of(st.names[i]);
+        });
+
+        public string[] Decode(string cells)
+        {
+            var names = new string[cells.Length];
+            for (int i = 0; i < names.Length; i++) names[i] = nameOf[cells[i]];
+            return names;
+        }
+
+        public bool CanSlide(char c) => slides[c];
+    }
+
+    /// <summary>A state's key: the board, then the ball and the slides used in the window.</summary>
+    static (string, int) KeyOf(string cells, Ball ball, int used) => (cells, ((ball.Cell * 8) + ball.Entry + 1) * 64 + used);
 
     /// <summary>
     /// The fewest slides that win under the timing, up to maxSlides; Won is false when none does.
@@ -100,18 +139,19 @@ public static class MovingModePlanner
         if (start < 0 || Array.FindIndex(board.Names, BlockShapes.IsFinish) < 0)
             throw new ArgumentException("the board needs one start and one finish block");
         var plan = new MovingModePlan();
+        var codes = new Codes();
         Node? best = null;
-        var layer = new List<Node> { new Node { Names = (string[])board.Names.Clone(), Ball = new Ball(start, -1) } };
+        var layer = new List<Node> { new Node { Cells = codes.Encode(board.Names), Ball = new Ball(start, -1) } };
         int states = 0;
         for (int m = 0; m < maxWindows && layer.Count > 0; m++)
         {
             var slots = SlotsBefore(m);
-            var seen = new Dictionary<string, Node>();
+            var seen = new Dictionary<(string, int), Node>();
             var frontier = new List<Node>();
             foreach (var node in layer)
             {
                 node.Used = 0;
-                node.Key = KeyOf(node.Names, node.Ball, 0);
+                node.Key = KeyOf(node.Cells, node.Ball, 0);
                 if (!seen.TryGetValue(node.Key, out var old) || old.Total > node.Total) { seen[node.Key] = node; frontier.Add(node); }
             }
             var all = new List<Node>(frontier);
@@ -122,10 +162,10 @@ public static class MovingModePlanner
                 {
                     if (seen[node.Key] != node) continue;
                     if (node.Total + 1 > maxSlides || (best != null && node.Total + 1 >= best.Total)) continue;
-                    foreach (var (slide, names, ball) in Slides(node.Names, n, node.Ball))
+                    foreach (var (slide, cells, ball) in Slides(node.Cells, n, node.Ball, codes))
                     {
-                        var child = new Node { Names = names, Ball = ball, Total = node.Total + 1, Used = u + 1, Parent = node, Slide = slide, Time = slots[u] };
-                        child.Key = KeyOf(names, ball, u + 1);
+                        var child = new Node { Cells = cells, Ball = ball, Total = node.Total + 1, Used = u + 1, Parent = node, Slide = slide, Time = slots[u] };
+                        child.Key = KeyOf(cells, ball, u + 1);
                         if (seen.TryGetValue(child.Key, out var o) && o.Total <= child.Total) continue;
                         seen[child.Key] = child;
                         nextFrontier.Add(child);
@@ -135,16 +175,16 @@ public static class MovingModePlanner
                 }
                 frontier = nextFrontier;
             }
-            var nextLayer = new Dictionary<string, Node>();
+            var nextLayer = new Dictionary<(string, int), Node>();
             foreach (var node in all)
             {
                 if (seen[node.Key] != node) continue;
                 if (best != null && node.Total >= best.Total) continue;
-                var ev = Decide(node.Names, n, node.Ball, out var nb);
+                var ev = Decide(codes.Decode(node.Cells), n, node.Ball, out var nb);
                 if (ev == Event.Won) { best = node; continue; }
                 if (ev == Event.Lost) continue;
-                var carried = new Node { Names = node.Names, Ball = nb, Total = node.Total, Parent = node, Slide = new Slide(-1, 0) };
-                string k = KeyOf(node.Names, nb, 0);
+                var carried = new Node { Cells = node.Cells, Ball = nb, Total = node.Total, Parent = node, Slide = new Slide(-1, 0) };
+                var k = KeyOf(node.Cells, nb, 0);
                 if (!nextLayer.TryGetValue(k, out var prev) || prev.Total > carried.Total) nextLayer[k] = carried;
             }
             layer = nextLayer.Values.ToList();
@@ -153,17 +193,21 @@ public static class MovingModePlanner
         return Finish(plan, best, board);
     }
 
-    static IEnumerable<(Slide, string[], Ball)> Slides(string[] names, int n, Ball ball)
+    static IEnumerable<(Slide, string, Ball)> Slides(string cells, int n, Ball ball, Codes codes)
     {
-        for (int e = 0; e < names.Length; e++)
+        for (int e = 0; e < cells.Length; e++)
         {
-            if (!BlockShapes.IsEmpty(names[e])) continue;
+            if (cells[e] != codes.Empty) continue;
             for (int s = 0; s < 4; s++)
             {
                 int q = BlockShapes.Neighbour(e, s, n);
-                if (q == BlockShapes.NoCell || !BlockShapes.CanSlide(names[q])) continue;
-                var copy = (string[])names.Clone();
-                copy[e] = copy[q]; copy[q] = BlockShapes.EmptyName;
+                if (q == BlockShapes.NoCell || !codes.CanSlide(cells[q])) continue;
+                var copy = string.Create(cells.Length, (cells, e, q), (span, st) =>
+                {
+                    st.cells.AsSpan().CopyTo(span);
+                    span[st.e] = st.cells[st.q];
+                    span[st.q] = st.cells[st.e];
+                });
                 var b = ball.Cell == q ? new Ball(e, ball.Entry) : ball;
                 yield return (new Slide(q, BlockShapes.Opposite(s)), copy, b);
             }

@@ -9,16 +9,26 @@ namespace Quillora;
 /// The optimal search behind the level solver. A board state is the block type of every cell;
 /// turnable blocks are folded into "any corner" and "any straight" so that free turns never
 /// make a new state. A* finds the fewest slides to a state whose track is complete (and, when
-/// asked, passes every star). The heuristic is a lower bound: over every candidate route from the
-/// start to the finish, the sum for each cell of the distance from the nearest block that could
-/// serve that cell's bend (a crossing counts half per straight, since one block serves two). It
-/// never overestimates, so the answer is optimal.
+/// asked, passes every star).
 ///
-/// States are kept packed: only the cells that can ever change (free cells and the cells of
-/// movable blocks) are stored, a few bits each, in a flat array of words, and found again through
-/// an open-addressing table of hashes with a full compare of the words. A slide changes two
-/// fields of the packed key and two bits of each source mask the heuristic reads, so children
-/// are made without decoding or allocating anything.
+/// The bound is the cheapest candidate route from the start to the finish, where a cell whose
+/// block does not already serve the route costs the slides of bringing the nearest block that
+/// could serve it there, counted along the cells blocks can travel (a crossing counts half per
+/// straight, since one block serves two), and one more when the block in the way serves nothing
+/// and so has to be pushed out by a slide of its own. No slide is counted twice, so the sum never
+/// overestimates. With one free cell there is more to it: every slide moves the free cell one
+/// cell, so it has to visit each cell of the route that changes, and a block brought in from d
+/// cells away needs the free cell next to it first and then two slides of other blocks between
+/// each two of its own (the free cell has to come round it). A route is then only as cheap as the
+/// largest of its sum and these. That part is checked when a state is taken off the open list,
+/// not for every child, so children that are never looked at again cost only the sum.
+///
+/// A board is packed into a key: only the cells that can ever change (free cells and the cells of
+/// movable blocks), a few bits each, in a few words. A state is stored as the slide that led to it
+/// and the state it came from, and found again through an open-addressing table of hashes; a hash
+/// that matches is confirmed by playing the stored state's slides from the start and comparing the
+/// whole key, so two boards are never taken for one. A slide changes two fields of the key and two
+/// bits of each source mask the bound reads, so children are made without decoding anything.
 /// </summary>
 public sealed class SolverSearch
 {
@@ -34,10 +44,16 @@ public sealed class SolverSearch
 
     const int Groups = 7, PlusGroup = 6;
     const int Inf = 1 << 20;
-    const int Target = -1;
+    // the passage costs laid out per state: 6 rows as they are, 6 rows with a block to push out first
+    const int EvictRows = 6 * 64;
+    // type info bits beside the six passages served
+    const int Stays = 64, PushedOut = 128;
+    // a Dial's ring: no single passage costs 128 half slides (the distance rows are capped below that)
+    const int Ring = 128;
 
     readonly int n, cells;
     readonly int startCell, startSide, finishCell, finishSide, requiredStars;
+    readonly bool oneFree; // the free cell's travel only bounds a board with one free cell
     public bool UseHeuristic = true;
     /// <summary>
     /// The game ends a level as soon as its track is complete, so a board whose track is complete
@@ -50,7 +66,7 @@ public sealed class SolverSearch
     // per block type (0 is the free cell)
     readonly ushort[] typeExits;
     readonly byte[] typeServe, typeGroups;
-    readonly bool[] typeMovable, typeBlocked, typePlus, typeStar, typeTurnable;
+    readonly bool[] typeMovable, typePlus, typeStar, typeTurnable;
 
     readonly byte[] initial;
 
@@ -61,33 +77,60 @@ public sealed class SolverSearch
     readonly byte[] shiftOf;
     readonly int[] mobile;
 
-    // heuristic tables: nodes are cell*4 + entry side, the finish reached from the right side is node `finishNode`
+    // bound tables: nodes are cell*4 + entry side, the finish reached from the right side is node `finishNode`
     readonly int nodeCount, finishNode, rootNode; // rootNode: -1 the start's exit is the finish, -2 no track possible
     readonly int[] adjacency; // node*3 + i: (next node << 9) | passage*64 + cell, or -1
-    readonly byte[] stepRows, doubleStepRows; // cell*64 + other: distance, and twice it (255 off the board)
+    // source*64 + cell: cells travelled from one cell to another through cells that can ever be free
+    // (255 when there is no way), the same doubled and tripled; capped so that sums stay in a byte
+    readonly byte[] reachRows, doubleRows, tripleRows;
     readonly byte[] passagesOfGroups; // per group mask: the passages whose costs read it
-    readonly byte[] typeInfo;         // per type: passages served, and 64 for a block that stays
+    readonly byte[] typeInfo;         // per type: passages served, Stays for a block that never moves, PushedOut for one that serves nothing
     readonly int[] neighbours; // cell*4 + side, -1 off the board
 
-    // heuristic scratch, one search per thread
+    // bound scratch, one search per thread
     readonly ushort[] best;
-    readonly int[] heads = new int[32];
+    readonly int[] heads = new int[Ring];
     readonly int[] nextEntry, itemEntry;
+    // while a bound is tracked: per node the passage (passage*64 + cell) and the node it was reached from,
+    // and the passages of the route found, from the finish back to the start
+    readonly int[] predEdge, predNode, route;
+    int routeLength;
+    bool trackRoute;
 
-    // node store
-    ulong[] keys = Array.Empty<ulong>();
-    int[] parent = Array.Empty<int>();
-    short[] moveOf = Array.Empty<short>();
-    byte[] gOf = Array.Empty<byte>(), hOf = Array.Empty<byte>(), expanded = Array.Empty<byte>();
+    // node store: a state is kept as the slide that led to it and the state it came from (its board is the
+    // slides on its way back to the start, played forward), with the low half of its hash; the table
+    // holds (hash tag << IdBits) | (id + 1), 0 free. About 20 bytes a state, where whole keys took 45.
+    const int IdBits = 26;
+    const uint IdMask = (1u << IdBits) - 1, TagMask = ~IdMask;
+    /// <summary>The most states one search may store (the table keeps 26 bits of a state's number).</summary>
+    public const int MaxStoredStates = (1 << IdBits) - 2;
+    Store store = null!;
     int count;
-    ulong[] table = Array.Empty<ulong>(); // (hash high bits << 32) | (id + 1), 0 free
     int tableMask;
+    readonly ulong[] rootKey;
 
-    // open list: a stack per f, the lowest f first
-    int[][] open = Array.Empty<int[]>();
-    int[] openCount = Array.Empty<int>();
+    /// <summary>The arrays of a search's states; a <see cref="SolverMemory"/> keeps them between searches.</summary>
+    internal sealed class Store
+    {
+        public int[] Parent = Array.Empty<int>();
+        public uint[] Hash = Array.Empty<uint>();
+        public byte[] MoveOf = Array.Empty<byte>(); // (cell the block came from << 2) | side it moved to; the start is state 0
+        public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>();
+        public uint[] Table = Array.Empty<uint>();
+        // open list entries: the state and the next entry of the same f; free entries are chained too
+        public int[] OpenItem = Array.Empty<int>(), OpenNext = Array.Empty<int>();
+    }
+
+    /// <summary>Where the state arrays come from and go back to; null: fresh arrays for every run.</summary>
+    public SolverMemory? Memory;
+
+    // open list: a stack per f (its top entry), the lowest f first; entries live in the store
+    int[] openHead = Array.Empty<int>();
+    int openFree, openUsed;
 
     public long Expanded, Generated;
+    /// <summary>States stored by the last run.</summary>
+    public int Stored => count;
     public Outcome Result;
     public List<Slide> Slides = new();
     public List<TrackStep> Track = new();
@@ -109,7 +152,6 @@ public sealed class SolverSearch
         var movableL = new List<bool> { false };
         var plusL = new List<bool> { false };
         var starL = new List<bool> { false };
-        var specialL = new List<bool> { false };
         var turnL = new List<bool> { false };
         var ids = new Dictionary<(ushort, bool, bool, bool, int, bool), byte>();
         initial = new byte[cells];
@@ -124,7 +166,6 @@ public sealed class SolverSearch
                 if (exitsL.Count >= 32) throw new ArgumentException("too many different blocks on one board (at most 31)");
                 id = (byte)exitsL.Count;
                 exitsL.Add(exitsPerCell[c]); movableL.Add(movable[c] && special == 0); plusL.Add(plus[c]); starL.Add(star[c]);
-                specialL.Add(special != 0);
                 turnL.Add(turns);
                 ids[key] = id;
             }
@@ -138,7 +179,7 @@ public sealed class SolverSearch
         typeTurnable = turnL.ToArray();
         typeServe = new byte[types];
         typeGroups = new byte[types];
-        typeBlocked = new bool[types];
+        typeInfo = new byte[types];
         for (int t = 1; t < types; t++)
         {
             for (int p = 0; p < 6; p++)
@@ -146,8 +187,8 @@ public sealed class SolverSearch
                 var (a, b) = PassageSides[p];
                 if (((typeExits[t] >> (4 * a)) & (1 << b)) != 0) typeServe[t] |= (byte)(1 << p);
             }
-            typeBlocked[t] = !typeMovable[t];
             if (typeMovable[t]) typeGroups[t] = typePlus[t] ? (byte)(1 << PlusGroup) : typeServe[t];
+            typeInfo[t] = (byte)(typeServe[t] | (!typeMovable[t] ? Stays : typeServe[t] == 0 ? PushedOut : 0));
         }
 
         // cells that can change: free ones and those of movable blocks
@@ -159,6 +200,7 @@ public sealed class SolverSearch
         int perWord = 64 / bits;
         words = Math.Max(1, (mobile.Length + perWord - 1) / perWord);
         fieldMask = (1UL << bits) - 1;
+        rootKey = new ulong[words];
         wordOf = new sbyte[cells];
         shiftOf = new byte[cells];
         Array.Fill(wordOf, (sbyte)-1);
@@ -176,22 +218,44 @@ public sealed class SolverSearch
                 neighbours[c * 4 + s] = q == BlockShapes.NoCell ? -1 : q;
             }
 
-        stepRows = new byte[cells * 64];
-        doubleStepRows = new byte[cells * 64];
-        Array.Fill(stepRows, (byte)255);
-        Array.Fill(doubleStepRows, (byte)255);
-        for (int c = 0; c < cells; c++)
-            for (int o = 0; o < cells; o++)
+        // a block only ever moves through cells that can be free: start, finish and fixed blocks are walls
+        reachRows = new byte[cells * 64];
+        doubleRows = new byte[cells * 64];
+        tripleRows = new byte[cells * 64];
+        Array.Fill(reachRows, (byte)255);
+        Array.Fill(doubleRows, (byte)255);
+        Array.Fill(tripleRows, (byte)255);
+        var canBeFree = new bool[cells];
+        foreach (int c in mobile) canBeFree[c] = true;
+        var queue = new int[cells];
+        foreach (int a in mobile)
+        {
+            int at = a * 64, head = 0, tail = 0;
+            reachRows[at + a] = 0;
+            queue[tail++] = a;
+            while (head < tail)
             {
-                int d = Math.Abs(c / n - o / n) + Math.Abs(c % n - o % n);
-                stepRows[c * 64 + o] = (byte)d;
-                doubleStepRows[c * 64 + o] = (byte)(2 * d);
+                int x = queue[head++];
+                for (int s = 0; s < 4; s++)
+                {
+                    int y = neighbours[x * 4 + s];
+                    if (y < 0 || !canBeFree[y] || reachRows[at + y] != 255) continue;
+                    reachRows[at + y] = (byte)(reachRows[at + x] + 1);
+                    queue[tail++] = y;
+                }
             }
+            for (int c = 0; c < cells; c++)
+            {
+                int d = reachRows[at + c];
+                if (d == 255) continue;
+                // lowering a cost keeps the bound a bound; these caps leave room for the extra slide of a push
+                doubleRows[at + c] = (byte)Math.Min(2 * d, 120);
+                tripleRows[at + c] = (byte)Math.Min(3 * d, 250);
+            }
+        }
         passagesOfGroups = new byte[1 << Groups];
         for (int m = 0; m < passagesOfGroups.Length; m++)
             passagesOfGroups[m] = (byte)((m & 63) | ((m & (1 << PlusGroup)) != 0 ? 3 : 0));
-        typeInfo = new byte[types];
-        for (int t = 0; t < types; t++) typeInfo[t] = (byte)(typeServe[t] | (typeBlocked[t] ? 64 : 0));
 
         // the route graph: from (cell, entry) through a passage to the neighbour's entry
         nodeCount = cells * 4 + 1;
@@ -226,10 +290,14 @@ public sealed class SolverSearch
         else if (q0 == finishCell) rootNode = finishSide == BlockShapes.Opposite(startSide) ? -1 : -2;
         else rootNode = q0 * 4 + BlockShapes.Opposite(startSide);
 
+        oneFree = initial.Count(t => t == 0) == 1;
         best = new ushort[nodeCount];
         // every push answers a settled node's relaxation: at most three per node, and the root
         nextEntry = new int[nodeCount * 3 + 1];
         itemEntry = new int[nodeCount * 3 + 1];
+        predEdge = new int[nodeCount];
+        predNode = new int[nodeCount];
+        route = new int[nodeCount];
     }
 
     static int PassageOfSides(int a, int b)
@@ -247,11 +315,27 @@ public sealed class SolverSearch
         foreach (int c in mobile) key[wordOf[c]] |= (ulong)b[c] << shiftOf[c];
     }
 
-    void Unpack(int id, Span<byte> b)
+    void Unpack(ReadOnlySpan<ulong> key, Span<byte> b)
     {
         initial.CopyTo(b);
-        int at = id * words;
-        foreach (int c in mobile) b[c] = (byte)((keys[at + wordOf[c]] >> shiftOf[c]) & fieldMask);
+        foreach (int c in mobile) b[c] = (byte)((key[wordOf[c]] >> shiftOf[c]) & fieldMask);
+    }
+
+    /// <summary>A stored state's key: the slides that led to it, played from the start.</summary>
+    void KeyOf(int id, Span<ulong> key)
+    {
+        Span<byte> moves = stackalloc byte[256];
+        int k = 0;
+        var st = store;
+        for (int v = id; v != 0; v = st.Parent[v]) moves[k++] = st.MoveOf[v];
+        rootKey.CopyTo(key);
+        while (k > 0)
+        {
+            int mv = moves[--k], from = mv >> 2, to = neighbours[from * 4 + (mv & 3)];
+            ulong t = (key[wordOf[from]] >> shiftOf[from]) & fieldMask;
+            key[wordOf[from]] ^= t << shiftOf[from];
+            key[wordOf[to]] ^= t << shiftOf[to];
+        }
     }
 
     static ulong HashOf(ReadOnlySpan<ulong> key)
@@ -268,53 +352,59 @@ public sealed class SolverSearch
     /// <summary>The node with this key, or -1 and the free slot where it goes.</summary>
     int Find(ReadOnlySpan<ulong> key, ulong hash, out int slot)
     {
-        ulong tag = hash & 0xFFFFFFFF00000000UL;
-        int i = (int)hash & tableMask;
-        var t = table;
+        uint low = (uint)hash, tag = low & TagMask;
+        int i = (int)low & tableMask;
+        var t = store.Table;
+        Span<ulong> other = stackalloc ulong[words];
         while (true)
         {
-            ulong v = t[i];
+            uint v = t[i];
             if (v == 0) { slot = i; return -1; }
-            if ((v & 0xFFFFFFFF00000000UL) == tag)
+            if ((v & TagMask) == tag)
             {
-                int id = (int)(uint)v - 1;
-                if (keys.AsSpan(id * words, words).SequenceEqual(key)) { slot = i; return id; }
+                int id = (int)(v & IdMask) - 1;
+                if (store.Hash[id] == low)
+                {
+                    KeyOf(id, other);
+                    if (other.SequenceEqual(key)) { slot = i; return id; }
+                }
             }
             i = (i + 1) & tableMask;
         }
     }
 
-    int AddNode(int slot, ulong hash, ReadOnlySpan<ulong> key, int par, short mv, int g, int h)
+    int AddNode(int slot, ulong hash, int par, int mv, int g, int h)
     {
-        if (count == parent.Length)
+        var st = store;
+        if (count == st.MoveOf.Length)
         {
-            int cap = Math.Max(1024, count * 2);
-            Array.Resize(ref keys, cap * words);
-            Array.Resize(ref parent, cap); Array.Resize(ref moveOf, cap);
-            Array.Resize(ref gOf, cap); Array.Resize(ref hOf, cap); Array.Resize(ref expanded, cap);
+            int cap = Math.Max(4096, count + count / 4);
+            Array.Resize(ref st.Parent, cap); Array.Resize(ref st.Hash, cap); Array.Resize(ref st.MoveOf, cap);
+            Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap);
         }
         int id = count++;
-        key.CopyTo(keys.AsSpan(id * words, words));
-        parent[id] = par; moveOf[id] = mv;
-        gOf[id] = (byte)g; hOf[id] = (byte)h; expanded[id] = 255;
-        table[slot] = (hash & 0xFFFFFFFF00000000UL) | (uint)(id + 1);
-        if (count * 2 > table.Length) GrowTable();
+        st.Parent[id] = par; st.Hash[id] = (uint)hash; st.MoveOf[id] = (byte)mv;
+        st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255;
+        st.Table[slot] = ((uint)hash & TagMask) | (uint)(id + 1);
+        if (count * 4 > (tableMask + 1) * 3) GrowTable(); // at most three quarters full
         return id;
     }
 
     void GrowTable()
     {
-        int size = table.Length * 2;
-        var t = new ulong[size];
+        int size = (tableMask + 1) * 2;
+        var t = store.Table.Length >= size ? store.Table : new uint[size];
+        Array.Clear(t, 0, size);
         int mask = size - 1;
+        var hashes = store.Hash;
         for (int id = 0; id < count; id++)
         {
-            ulong hash = HashOf(keys.AsSpan(id * words, words));
-            int i = (int)hash & mask;
+            uint low = hashes[id];
+            int i = (int)low & mask;
             while (t[i] != 0) i = (i + 1) & mask;
-            t[i] = (hash & 0xFFFFFFFF00000000UL) | (uint)(id + 1);
+            t[i] = (low & TagMask) | (uint)(id + 1);
         }
-        table = t;
+        store.Table = t;
         tableMask = mask;
     }
 
@@ -322,18 +412,36 @@ public sealed class SolverSearch
 
     void Push(int f, int id)
     {
-        var stack = open[f];
-        int k = openCount[f];
-        if (k == stack.Length)
+        var st = store;
+        int e = openFree;
+        if (e >= 0) openFree = st.OpenNext[e];
+        else
         {
-            Array.Resize(ref stack, Math.Max(64, k * 2));
-            open[f] = stack;
+            e = openUsed++;
+            if (e == st.OpenItem.Length)
+            {
+                int cap = Math.Max(4096, e + e / 2);
+                Array.Resize(ref st.OpenItem, cap);
+                Array.Resize(ref st.OpenNext, cap);
+            }
         }
-        stack[k] = id;
-        openCount[f] = k + 1;
+        st.OpenItem[e] = id;
+        st.OpenNext[e] = openHead[f];
+        openHead[f] = e;
     }
 
-    // ---- goal and heuristic ----
+    /// <summary>The state on top of f's stack, its entry going back to the free ones.</summary>
+    int Pop(int f)
+    {
+        var st = store;
+        int e = openHead[f];
+        openHead[f] = st.OpenNext[e];
+        st.OpenNext[e] = openFree;
+        openFree = e;
+        return st.OpenItem[e];
+    }
+
+    // ---- goal ----
 
     /// <summary>Whether the board's track is complete; fills path (packed steps) and returns its length, or -1.</summary>
     public int Goal(ReadOnlySpan<byte> b, Span<int> path)
@@ -390,6 +498,8 @@ public sealed class SolverSearch
         return -1;
     }
 
+    // ---- the bound ----
+
     void Sources(ReadOnlySpan<byte> b, Span<ulong> src)
     {
         src.Clear();
@@ -405,18 +515,47 @@ public sealed class SolverSearch
         }
     }
 
-    /// <summary>The lower bound on the slides still needed (in whole slides), or a large number when no track can ever be made.</summary>
-    public int Heuristic(ReadOnlySpan<byte> b)
+    /// <summary>
+    /// The lower bound on the slides still needed for a board (in whole slides), or a large number when
+    /// no track can ever be made. The same value the search works with.
+    /// </summary>
+    public int Heuristic(ReadOnlySpan<byte> b) => Heuristic(b, 250);
+
+    int Heuristic(ReadOnlySpan<byte> b, int cap)
     {
         if (!UseHeuristic) return 0;
         Span<ulong> src = stackalloc ulong[Groups];
         Span<byte> dist = stackalloc byte[Groups * 64];
-        Span<byte> pass = stackalloc byte[6 * 64];
+        Span<byte> pass = stackalloc byte[12 * 64];
+        Span<byte> terms = stackalloc byte[6 * 64];
         Sources(b, src);
         for (int g = 0; g < Groups; g++) FillDistance(g, src[g], dist);
         PassageRows(63, dist, pass);
-        return Bound(b, pass, 250);
+        int h = Bound(b, pass, terms, -1, cap);
+        return h > cap ? Inf : WithTravel(b, src, pass, terms, h, cap);
     }
+
+    /// <summary>
+    /// The least bound from h up that a route meets together with the free cell's travel (Inf past cap);
+    /// h itself on a board with more than one free cell.
+    /// </summary>
+    int WithTravel(ReadOnlySpan<byte> b, ReadOnlySpan<ulong> src, ReadOnlySpan<byte> pass, Span<byte> terms, int h, int cap)
+    {
+        if (!oneFree) return h;
+        int free = -1;
+        foreach (int c in mobile) if (b[c] == 0) free = c;
+        TravelTerms(free, src, terms);
+        // a route with terms up to h that costs h + 1 settles it at h + 1 once h itself has failed
+        for (; h <= cap; h++)
+        {
+            int v = Bound(b, pass, terms, h, Math.Min(h + 1, cap));
+            if (v <= h + 1) return v <= h ? h : h + 1;
+        }
+        return Inf;
+    }
+
+    /// <summary>The bound of the board the search was compiled with.</summary>
+    public int InitialBound() => Heuristic(initial);
 
     /// <summary>
     /// Half slides from every cell to the nearest block of a group (255 when there is none): two per
@@ -427,7 +566,7 @@ public sealed class SolverSearch
     {
         var lo = Vector256.Create((byte)255);
         var hi = lo;
-        var rows = g == PlusGroup ? stepRows : doubleStepRows;
+        var rows = g == PlusGroup ? reachRows : doubleRows;
         for (; set != 0; set &= set - 1)
         {
             int at = BitOperations.TrailingZeroCount(set) * 64;
@@ -438,33 +577,107 @@ public sealed class SolverSearch
         hi.CopyTo(dist.Slice(g * 64 + 32, 32));
     }
 
-    /// <summary>Per passage the cost of bringing a serving block to each cell: a straight may also come from a crossing.</summary>
+    /// <summary>
+    /// Per passage the cost of bringing a serving block to each cell (a straight may also come from a
+    /// crossing), and beside it the cost when the block in that cell serves nothing and has to be
+    /// pushed out too: one more slide, half of it per straight of a crossing.
+    /// </summary>
     static void PassageRows(int which, ReadOnlySpan<byte> dist, Span<byte> pass)
     {
-        var plus = Vector256.Create<byte>(dist.Slice(PlusGroup * 64, 32));
-        var plus2 = Vector256.Create<byte>(dist.Slice(PlusGroup * 64 + 32, 32));
-        for (int p = 0; p < 6; p++)
+        for (int half = 0; half < 64; half += 32)
         {
-            if ((which & (1 << p)) == 0) continue;
-            var a = Vector256.Create<byte>(dist.Slice(p * 64, 32));
-            var a2 = Vector256.Create<byte>(dist.Slice(p * 64 + 32, 32));
-            if (p < 2)
+            var plus = Vector256.Create<byte>(dist.Slice(PlusGroup * 64 + half, 32));
+            var plusOut = AddCapped(plus, 1);
+            for (int p = 0; p < 6; p++)
             {
-                a = Vector256.Min(a, plus);
-                a2 = Vector256.Min(a2, plus2);
+                if ((which & (1 << p)) == 0) continue;
+                var a = Vector256.Create<byte>(dist.Slice(p * 64 + half, 32));
+                var aOut = AddCapped(a, 2);
+                if (p < 2)
+                {
+                    a = Vector256.Min(a, plus);
+                    aOut = Vector256.Min(aOut, plusOut);
+                }
+                a.CopyTo(pass.Slice(p * 64 + half, 32));
+                aOut.CopyTo(pass.Slice(EvictRows + p * 64 + half, 32));
             }
-            a.CopyTo(pass.Slice(p * 64, 32));
-            a2.CopyTo(pass.Slice(p * 64 + 32, 32));
         }
+    }
+
+    /// <summary>v + k where v is a cost (at most 122), 255 (no way) staying 255.</summary>
+    static Vector256<byte> AddCapped(Vector256<byte> v, byte k) =>
+        Vector256.Min(v, Vector256.Create((byte)(255 - k))) + Vector256.Create(k);
+
+    /// <summary>
+    /// What a route implies for the one free cell, per passage of each cell whose block has to change:
+    /// the free cell must get there, and the block brought in from d cells away costs the free cell's
+    /// travel to it less one, its own d slides and two slides round it between each two of them. The
+    /// least over the blocks that could serve the passage.
+    /// </summary>
+    void TravelTerms(int free, ReadOnlySpan<ulong> src, Span<byte> terms)
+    {
+        ReadOnlySpan<byte> travel = reachRows.AsSpan(free * 64, 64);
+        var three = Vector256.Create((byte)3);
+        Span<Vector256<byte>> round = stackalloc Vector256<byte>[Groups];
+        for (int half = 0; half < 64; half += 32)
+        {
+            var fd = Vector256.Create<byte>(travel.Slice(half, 32));
+            for (int g = 0; g < Groups; g++)
+            {
+                var m = Vector256.Create((byte)255);
+                for (ulong set = src[g]; set != 0; set &= set - 1)
+                {
+                    int a = BitOperations.TrailingZeroCount(set);
+                    m = Vector256.Min(m, Around(travel[a], a, half));
+                }
+                round[g] = m;
+            }
+            for (int p = 0; p < 6; p++)
+            {
+                var m = p < 2 ? Vector256.Min(round[p], round[PlusGroup]) : round[p];
+                Vector256.Max(fd, Vector256.Max(m, three) - three).CopyTo(terms.Slice(p * 64 + half, 32));
+            }
+        }
+    }
+
+    /// <summary>The free cell's travel to block a plus three slides per cell it moves, for 32 cells; 255 when out of reach.</summary>
+    Vector256<byte> Around(byte travel, int a, int half)
+    {
+        var row = Vector256.Create<byte>(tripleRows.AsSpan(a * 64 + half, 32));
+        if (travel == 255) return Vector256.Create((byte)255);
+        return Vector256.Min(row, Vector256.Create((byte)(255 - travel))) + Vector256.Create(travel);
+    }
+
+    /// <summary>
+    /// The half slides the last tracked route costs on a board, or 255 and more when it no longer runs
+    /// (a block that stays now sits in its way): a cheap upper limit on that board's route bound.
+    /// </summary>
+    int RouteCost(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass)
+    {
+        int sum = 0;
+        for (int k = 0; k < routeLength; k++)
+        {
+            int idx = route[k];
+            int info = typeInfo[b[idx & 63]];
+            if ((info & (1 << (idx >> 6))) != 0) continue;
+            if ((info & Stays) != 0) return 255;
+            int w = pass[((info & PushedOut) != 0 ? EvictRows : 0) + idx];
+            if (w == 255) return 255;
+            sum += w;
+        }
+        return sum;
     }
 
     /// <summary>
     /// The route bound for a board and its passage costs, in whole slides, when it is at most cap;
-    /// Inf otherwise. Dial's buckets over half slides: no single cost reaches 32, so 32 buckets go round.
+    /// Inf otherwise. Dial's buckets over half slides. With limit at 0 or more, a passage that needs a
+    /// change is only taken when its travel term is at most limit.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, int cap)
+    int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit, int cap)
     {
+        bool restricted = limit >= 0, track = trackRoute;
+        if (track) routeLength = 0;
         if (rootNode == -1) return 0;
         if (rootNode == -2) return Inf;
         int capHalf = 2 * cap;
@@ -478,13 +691,14 @@ public sealed class SolverSearch
         ref byte infoR = ref MemoryMarshal.GetArrayDataReference(typeInfo);
         ref byte bR = ref MemoryMarshal.GetReference(b);
         ref byte passR = ref MemoryMarshal.GetReference(pass);
+        ref byte termR = ref MemoryMarshal.GetReference(terms);
         int fin = finishNode;
         int used = 1, pending = 1;
         Unsafe.Add(ref bestR, rootNode) = 0;
         itemR = rootNode; nextR = -1; headR = 0;
         for (int d = 0; pending > 0 && d <= capHalf; d++)
         {
-            ref int head = ref Unsafe.Add(ref headR, d & 31);
+            ref int head = ref Unsafe.Add(ref headR, d & (Ring - 1));
             while (head >= 0)
             {
                 int ent = head;
@@ -492,8 +706,14 @@ public sealed class SolverSearch
                 pending--;
                 int node = Unsafe.Add(ref itemR, ent);
                 if (Unsafe.Add(ref bestR, node) != d) continue;
-                if (node == fin) return (d + 1) >> 1;
+                if (node == fin)
+                {
+                    if (track)
+                        for (int v = fin; v != rootNode; v = predNode[v]) route[routeLength++] = predEdge[v];
+                    return (d + 1) >> 1;
+                }
                 int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, node >> 2));
+                int rows = (info & PushedOut) != 0 ? EvictRows : 0;
                 ref int edges = ref Unsafe.Add(ref adjR, node * 3);
                 for (int i = 0; i < 3; i++)
                 {
@@ -502,9 +722,10 @@ public sealed class SolverSearch
                     int nd = d;
                     if ((info & (1 << ((a >> 6) & 7))) == 0)
                     {
-                        if ((info & 64) != 0) continue; // a block that stays serves nothing else
-                        int w = Unsafe.Add(ref passR, a & 511);
+                        if ((info & Stays) != 0) continue; // a block that stays serves nothing else
+                        int w = Unsafe.Add(ref passR, rows + (a & 511));
                         if (w == 255) continue;
+                        if (restricted && Unsafe.Add(ref termR, a & 511) > limit) continue;
                         nd += w;
                     }
                     int nn = a >> 9;
@@ -512,7 +733,8 @@ public sealed class SolverSearch
                     if (nd < bn && nd <= capHalf)
                     {
                         bn = (ushort)nd;
-                        ref int h2 = ref Unsafe.Add(ref headR, nd & 31);
+                        if (track) { predNode[nn] = node; predEdge[nn] = a & 511; }
+                        ref int h2 = ref Unsafe.Add(ref headR, nd & (Ring - 1));
                         Unsafe.Add(ref itemR, used) = nn; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
                         pending++;
                     }
@@ -528,14 +750,30 @@ public sealed class SolverSearch
     /// </summary>
     public Outcome Run(int maxSlides = 60, int maxStates = 20_000_000)
     {
+        store = Memory?.Take() ?? new Store();
+        try
+        {
+            Result = Search(Math.Clamp(maxSlides, 0, 250), Math.Min(maxStates, MaxStoredStates));
+            return Result;
+        }
+        finally
+        {
+            Memory?.Give(store);
+        }
+    }
+
+    Outcome Search(int maxSlides, int maxStates)
+    {
         Slides.Clear(); Track.Clear();
-        maxSlides = Math.Clamp(maxSlides, 0, 250);
         Expanded = Generated = 0;
         count = 0;
-        table = new ulong[1 << 12]; tableMask = table.Length - 1;
-        open = new int[maxSlides + 1][];
-        for (int i = 0; i < open.Length; i++) open[i] = Array.Empty<int>();
-        openCount = new int[open.Length];
+        if (store.Table.Length < 1 << 12) store.Table = new uint[1 << 12];
+        Array.Clear(store.Table, 0, 1 << 12);
+        tableMask = (1 << 12) - 1;
+        openHead = new int[maxSlides + 1];
+        Array.Fill(openHead, -1);
+        openFree = -1;
+        openUsed = 0;
 
         Span<byte> b = stackalloc byte[cells];
         Span<int> path = stackalloc int[cells + 1];
@@ -544,65 +782,83 @@ public sealed class SolverSearch
         Span<ulong> src = stackalloc ulong[Groups];
         Span<byte> dist = stackalloc byte[Groups * 64];
         Span<byte> cdist = stackalloc byte[Groups * 64];
-        Span<byte> pass = stackalloc byte[6 * 64];
-        Span<byte> cpass = stackalloc byte[6 * 64];
+        Span<byte> pass = stackalloc byte[12 * 64];
+        Span<byte> cpass = stackalloc byte[12 * 64];
+        Span<byte> terms = stackalloc byte[6 * 64];
         Span<int> empties = stackalloc int[cells];
 
         initial.CopyTo(b);
-        int h0 = UseHeuristic ? Heuristic(b) : 0;
+        int h0 = UseHeuristic ? Heuristic(b, maxSlides) : 0;
         InitialHeuristic = h0;
-        if (h0 >= Inf || h0 > maxSlides) { Result = Outcome.NoSolution; return Result; }
+        if (h0 >= Inf || h0 > maxSlides) return Outcome.NoSolution;
         Pack(b, key);
+        key.CopyTo(rootKey);
         ulong rootHash = HashOf(key);
         Find(key, rootHash, out int rootSlot);
-        int root = AddNode(rootSlot, rootHash, key, -1, -1, 0, h0);
+        int root = AddNode(rootSlot, rootHash, -1, -1, 0, h0);
         Push(h0, root);
         int fmin = h0;
         while (true)
         {
-            while (openCount[fmin] == 0)
-                if (++fmin > maxSlides) { Result = Outcome.NoSolution; return Result; }
-            int id = open[fmin][--openCount[fmin]];
-            int g = gOf[id];
-            if (g + hOf[id] != fmin || expanded[id] == g) continue;
-            expanded[id] = (byte)g;
-            Unpack(id, b);
-            // a complete track leaves no passage to pay for, so only a zero bound can be a goal
-            if (hOf[id] == 0)
-            {
-                int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
-                if (forced >= 0 && forced < requiredStars) continue; // the level would end here without its stars
-                int len = Goal(b, path);
-                if (len >= 0)
-                {
-                    for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                    for (int v = id; parent[v] >= 0; v = parent[v])
-                        Slides.Add(new Slide(moveOf[v] >> 2, moveOf[v] & 3));
-                    Slides.Reverse();
-                    if (Accept == null || Accept(Slides, Track))
-                    {
-                        Result = Outcome.Solved;
-                        return Result;
-                    }
-                    Slides.Clear(); Track.Clear();
-                    if (forced >= 0) continue; // the level ends here all the same
-                }
-            }
-            Expanded++;
-            if (count >= maxStates) { Result = Outcome.LimitReached; return Result; }
-            if (g + 1 > maxSlides) continue;
-            keys.AsSpan(id * words, words).CopyTo(key);
+            while (openHead[fmin] < 0)
+                if (++fmin > maxSlides) return Outcome.NoSolution;
+            int id = Pop(fmin);
+            int g = store.G[id];
+            if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
+            KeyOf(id, key);
+            Unpack(key, b);
+            int ne = 0;
+            foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
             if (UseHeuristic)
             {
                 Sources(b, src);
                 for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
                 PassageRows(63, dist, pass);
+                // the free cell's part of the bound is only worked out now; back on the list when it rises.
+                // The route that meets the bound is kept: children on which it costs less need no search.
+                trackRoute = true;
+                int hn = WithTravel(b, src, pass, terms, store.H[id], maxSlides - g);
+                trackRoute = false;
+                if (hn != store.H[id])
+                {
+                    // past the cap the state is out of reach from here; a shorter way to it later may still do
+                    store.H[id] = (byte)Math.Min(hn, maxSlides - g + 1);
+                    if (hn <= maxSlides - g) Push(g + hn, id);
+                    continue;
+                }
             }
-            int ne = 0;
-            foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
-            int hp = hOf[id];
+            store.Expanded[id] = (byte)g;
+            // the level ends at a complete track: through blocks that cannot be turned away, a state without
+            // the stars is a dead end, whatever its bound says
+            int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
+            if (forced >= 0 && forced < requiredStars) continue;
+            // a complete track leaves no passage to pay for, so only a zero bound can be a goal
+            if (store.H[id] == 0)
+            {
+                int len = Goal(b, path);
+                if (len >= 0)
+                {
+                    for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
+                    for (int v = id; v != 0; v = store.Parent[v])
+                        Slides.Add(new Slide(store.MoveOf[v] >> 2, store.MoveOf[v] & 3));
+                    Slides.Reverse();
+                    if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
+                    Slides.Clear(); Track.Clear();
+                    if (forced >= 0) continue; // the level ends here all the same
+                }
+            }
+            Expanded++;
+            if (count >= maxStates) return Outcome.LimitReached;
+            if (g + 1 > maxSlides) continue;
+            int hp = store.H[id];
             int g2 = g + 1;
-            int still = -1; // the parent's own bound, shared by every slide of a block that serves nothing
+            // sliding back the block that just came is the state before: never a new one
+            int backTo = -1, backFrom = -1;
+            if (id != 0)
+            {
+                backTo = store.MoveOf[id] >> 2;
+                backFrom = neighbours[backTo * 4 + (store.MoveOf[id] & 3)];
+            }
             for (int ei = 0; ei < ne; ei++)
             {
                 int e = empties[ei];
@@ -614,38 +870,38 @@ public sealed class SolverSearch
                     int t = b[q];
                     if (!typeMovable[t]) continue;
                     Generated++;
+                    if (e == backTo && q == backFrom) continue;
                     key.CopyTo(child);
                     child[wordOf[q]] ^= (ulong)t << shiftOf[q];
                     child[we] ^= (ulong)t << se;
                     ulong hash = HashOf(child);
                     int found = Find(child, hash, out int slot);
-                    if (found >= 0 && gOf[found] <= g2) continue;
+                    if (found >= 0 && store.G[found] <= g2) continue;
                     int h;
                     if (hp - 1 > maxSlides - g2) continue; // the parent's bound already rules it out
-                    if (found >= 0) h = hOf[found];
+                    if (found >= 0) h = store.H[found];
                     else if (!UseHeuristic) h = 0;
-                    else if (typeServe[t] == 0)
-                    {
-                        // a free cell and a movable block that serves nothing cost the same, so such a slide changes nothing
-                        if (still < 0) still = Bound(b, pass, maxSlides - g2);
-                        h = still;
-                        if (h >= Inf) continue;
-                    }
                     else
                     {
                         // the slide moves the sources of the moved block's groups only
                         b[e] = (byte)t; b[q] = 0;
                         ulong moved = (1UL << q) | (1UL << e);
                         int groups = typeGroups[t];
-                        dist.CopyTo(cdist);
-                        for (int gs = groups; gs != 0; gs &= gs - 1)
+                        ReadOnlySpan<byte> costs = pass;
+                        if (groups != 0)
                         {
-                            int gr = BitOperations.TrailingZeroCount(gs);
-                            FillDistance(gr, src[gr] ^ moved, cdist);
+                            dist.CopyTo(cdist);
+                            for (int gs = groups; gs != 0; gs &= gs - 1)
+                            {
+                                int gr = BitOperations.TrailingZeroCount(gs);
+                                FillDistance(gr, src[gr] ^ moved, cdist);
+                            }
+                            pass.CopyTo(cpass);
+                            PassageRows(passagesOfGroups[groups], cdist, cpass);
+                            costs = cpass;
                         }
-                        pass.CopyTo(cpass);
-                        PassageRows(passagesOfGroups[groups], cdist, cpass);
-                        h = Bound(b, cpass, maxSlides - g2);
+                        // the parent's route, one cheaper here, already holds the bound at the parent's less one
+                        h = oneFree && hp > 0 && (RouteCost(b, costs) + 1) >> 1 <= hp - 1 ? hp - 1 : Bound(b, costs, terms, -1, maxSlides - g2);
                         b[q] = (byte)t; b[e] = 0;
                         if (h >= Inf) continue;
                     }
@@ -654,8 +910,8 @@ public sealed class SolverSearch
                     if (f > maxSlides) continue;
                     short mv = (short)((q << 2) | BlockShapes.Opposite(s));
                     int nid;
-                    if (found < 0) nid = AddNode(slot, hash, child, id, mv, g2, h);
-                    else { nid = found; gOf[nid] = (byte)g2; parent[nid] = id; moveOf[nid] = mv; hOf[nid] = (byte)h; }
+                    if (found < 0) nid = AddNode(slot, hash, id, mv, g2, h);
+                    else { nid = found; store.G[nid] = (byte)g2; store.Parent[nid] = id; store.MoveOf[nid] = (byte)mv; store.H[nid] = (byte)h; }
                     Push(f, nid);
                     if (f < fmin) fmin = f;
                 }
