@@ -75,6 +75,7 @@ public static class CommandLine
             else if (inline != null) throw new ArgumentException($"{sw.Name} takes no value");
             sw.Apply(o, value);
         }
+        if (o.WithHint && o.AutoPlay == null) throw new ArgumentException("--with-hint goes with --autoplay MODE/PACK/LEVEL");
         return o;
     }
 

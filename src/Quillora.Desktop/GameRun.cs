@@ -7,7 +7,6 @@ public static class GameRun
 {
     public static PlaySession Session(LaunchOptions o)
     {
-        if (o.WithHint && o.AutoPlay == null) throw new ArgumentException("--with-hint goes with --autoplay MODE/PACK/LEVEL");
         if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, withHint: o.WithHint);
         if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
         return PlaySession.Last_Played();

@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         Assert.Equal(5, o.Frames);
         Assert.Equal(("a.png", 2.5f), (o.Screenshot, o.ScreenshotAfter));
         Assert.Equal(("s.png", "snd"), (o.ArtSheet, o.SoundDump));
+        var a = CommandLine.Parse(["--autoplay", "MovingMode/3/7", "--with-hint"]);
+        Assert.Equal(("MovingMode/3/7", true), (a.AutoPlay, a.WithHint));
         var d = CommandLine.Parse([]);
         Assert.Equal((540, 960, false, 0), (d.WindowWidth, d.WindowHeight, d.Headless, d.Frames));
     }
@@ -29,6 +31,7 @@ public sealed class CommandLineTests
     [InlineData("--after", "NaN")]
     [InlineData("--unknown", "x")]
     [InlineData("--headless=yes", "")]
+    [InlineData("--with-hint", "")]
     public void Mistakes_are_refused_with_a_message(string sw, string value)
     {
         string[] args = value == "" ? [sw] : [sw, value];
@@ -41,7 +44,7 @@ public sealed class CommandLineTests
     public void Help_lists_every_switch_and_a_mistake_exits_with_2()
     {
         var help = CommandLine.HelpText();
-        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump" })
+        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump", "--with-hint" })
             Assert.Contains(s, help);
         var err = new StringWriter();
         var previous = Console.Error;
