@@ -173,6 +173,26 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_level_tool_refuses_a_first_moving_level_whose_ball_stops_short_of_cell_9()
+    {
+        PlayHost.Boot();
+        var problems = new List<string>();
+        Verifier.Check(Mode.MovingMode, 0, 1, First_Moving_Level(), problems);
+        Assert.Empty(problems);
+        // The fixed straight under the start, as the first pack shows it, laid across instead.
+        var level = First_Moving_Level();
+        var shown = LevelFiles.AsShownInPack(level, Mode.MovingMode, 0);
+        int start = shown.disorderLevel.Single(b => b.Name.StartsWith("Start")).Position;
+        Assert.Equal(("StartDown", "WoodFixed_V"), (shown.disorderLevel[start].Name, shown.disorderLevel[start + 4].Name));
+        int below = GridRotateController.Map_Cell(start + 4, 4, LevelFiles.RotationOf(Mode.MovingMode, 0));
+        // The file holds the first pack's board a quarter turn back: its upright straight lies across there.
+        level.disorderLevel.Single(b => b.Position == below).Name = "WoodFixed_V";
+        Assert.Equal("WoodFixed_H", LevelFiles.AsShownInPack(level, Mode.MovingMode, 0).disorderLevel[start + 4].Name);
+        Verifier.Check(Mode.MovingMode, 0, 1, level, problems);
+        Assert.Contains(problems, p => p.Contains("tutorial ball does not roll into cell 9"));
+    }
+
+    [Fact]
     public void Fast_in_the_tutorial_doubles_the_rate_on_every_block_after()
     {
         // As the first Moving pack shows it: along the top row and down the right, clear of cell 9.
