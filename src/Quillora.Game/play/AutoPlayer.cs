@@ -167,8 +167,6 @@ public sealed class AutoPlayer
         if (!gm.is_Move_Block || play.currentLevelData.disorderLevel.Count == 0) return false;
         // The start signal is waited out, except in the Moving mode, where the plan's first slide is due as blocks can move.
         if (!Moving && GameManager.IsOpen(play.goText)) return false;
-        // The first Moving level teaches the mode itself a moment after it opens: a newcomer watches for that.
-        if (Moving && TutorialManager.is_Moving_Mode_Tutorial_Show) return false;
         if (withHint)
         {
             if (!hintPressed)
@@ -196,7 +194,8 @@ public sealed class AutoPlayer
         }
         if (Moving)
         {
-            if (blocksAt < 0) return false;
+            // The first Moving level teaches the mode itself a moment after it opens: a newcomer watches for that.
+            if (blocksAt < 0 || TutorialManager.is_Moving_Mode_Tutorial_Show) return false;
             plan = Plan_Moving(play.currentLevelData);
             if (!plan.Won)
             {
