@@ -192,6 +192,25 @@ public class MovingModeTests
         Assert.InRange(p.Host.Time, 15.0f, 15.5f);
     }
 
+    [Fact]
+    public void A_ball_due_to_set_off_under_the_pop_up_waits_under_it_silent()
+    {
+        using var p = Moving("SR H V X / X X X X / X X . X / X X X FL");
+        p.Host.Advance(4f);
+        p.Press("BackBtn");
+        p.Host.Advance(2f);
+        var at = p.Ball.transform.position;
+        p.Host.Advance(1f);
+        Assert.Equal(at, p.Ball.transform.position);
+        Assert.False(p.Ball.GetComponent<Canvas>()?.enabled ?? false);
+        Assert.Equal(0f, AudioManager.inst!.Source("BallRoll").volume);
+        p.Click("NoBtn");
+        p.Host.Advance(0.3f);
+        Assert.True(p.Ball.GetComponent<Canvas>()!.enabled);
+        Assert.True(AudioManager.inst.Source("BallRoll").volume > 0f);
+        Assert.NotEqual(at, p.Ball.transform.position);
+    }
+
     /// <summary>
     /// A hint level: the free cell goes round the square of cells 5, 6, 9 and 10 in four moves (left, up,
     /// right, down), after which start, 9, 10 and the finish line up. Before move 3 the ball is put on cell 9,
