@@ -38,13 +38,15 @@ public sealed class DesktopHost
     {
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayProbe.Reachable(out string noDisplay))
         {
-            Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
+            Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
         string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        using var guard = new RunGuard(dataDir);
+        // One game per data folder: a second one would overwrite the first one's saves.
+        using var folderLock = DataFolderLock.Take(dataDir);
         string cacheFile = MediaCache.PathIn(dataDir);
 
         // A level named on the command line is checked first, before any window opens or any work
@@ -102,10 +104,25 @@ public sealed class DesktopHost
             _uploadAt = _clock.ElapsedMilliseconds;
             built = sceneTask.GetAwaiter().GetResult();
 
-            int exit = Loop(built.Scene, renderer, list, platform, built.Session,
-                () => keep = Task.Run(() => KeepMedia(cacheFile, media)));
-            built.Scene.Quit();
-            return exit;
+            guard.Watch(built.Scene);
+            int exit = Loop(built.Scene, renderer, list, platform, built.Session, guard,
+                () => keep = Task.Run(() => KeepMedia(cacheFile, media)), out bool shotTaken);
+            // Closing, a signal and an error all end here: the quit saves the game.
+            guard.Ending(built.Scene);
+            try
+            {
+                built.Scene.Quit();
+            }
+            catch (Exception e)
+            {
+                guard.Failed(e);
+            }
+            if (guard.Crash == null && _o.Screenshot != null && !shotTaken && exit == 0)
+            {
+                Console.Error.WriteLine($"quillora: the game ended before the screenshot was taken ({_o.ScreenshotAfter} s after start); no picture was written");
+                return 1;
+            }
+            return guard.Finish(exit);
         }
         finally
         {
@@ -184,6 +201,7 @@ public sealed class DesktopHost
     /// </summary>
     Media LoadMedia(string cacheFile)
     {
+        MediaCache.Remove_Leftovers(cacheFile);
         var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
         if (cached != null)
         {
@@ -234,19 +252,38 @@ public sealed class DesktopHost
 
     static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
 
-    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, Action afterFirstFrame)
+    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
+        Action afterFirstFrame, out bool shotTaken)
+    {
+        shotTaken = false;
+        try
+        {
+            return Frames(scene, renderer, list, platform, session, guard, afterFirstFrame, ref shotTaken);
+        }
+        catch (Exception e)
+        {
+            // An error out of the engine or the renderer (one from a game callback reaches the guard directly).
+            guard.Failed(e);
+            return RunGuard.Crash_Exit;
+        }
+    }
+
+    int Frames(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
+        Action afterFirstFrame, ref bool shotTaken)
     {
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0, drawn = 0;
-        bool shotTaken = false, sessionEnded = false;
+        bool sessionEnded = false;
         bool focused = true, minimised = false, refined = false;
         var sampler = new InputSampler();
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
         double lastDraw = double.NegativeInfinity, rateAt = double.NegativeInfinity;
         int displayRate = 60;
-        while (!Raylib.WindowShouldClose())
+        // raylib clears the window's close request at every poll of its events, and the wait between two
+        // frames polls many times: the sampler keeps the request once it has been seen.
+        while (!sampler.CloseRequested && !Raylib.WindowShouldClose() && !guard.ShouldEnd)
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool resized = w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y;
@@ -261,7 +298,7 @@ public sealed class DesktopHost
             if (minimised)
             {
                 // Paused like a phone app in the background: no ticks, just wait for the window to come back.
-                Raylib.PollInputEvents();
+                sampler.PollForClose();
                 Thread.Sleep(50);
                 last = frameClock.Elapsed.TotalSeconds;
                 nextFrame = last;
@@ -286,7 +323,7 @@ public sealed class DesktopHost
             scene.MakeCurrent();
             scene.Tick(dt);
             frames++;
-            if (platform.QuitRequested || scene.HasQuit) break;
+            if (platform.QuitRequested || scene.HasQuit || guard.ShouldEnd) break;
 
             if (FirstFrameMs >= 0 && !refined)
             {
@@ -302,7 +339,7 @@ public sealed class DesktopHost
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, w, h);
-                if (shoot) SaveScreenshot(_o.Screenshot!);
+                if (shoot) shotTaken = SaveScreenshot(_o.Screenshot!);
                 Raylib.EndDrawing();
                 sampler.Sample();
                 lastSignature = sig;
@@ -325,7 +362,8 @@ public sealed class DesktopHost
 
             if (shoot)
             {
-                shotTaken = true;
+                // A picture that could not be written ends the run as a failure.
+                if (!shotTaken) return 1;
                 // An autoplay still under way plays on to its result.
                 if (session?.Player == null || sessionEnded) return sessionEnded ? session!.ExitCode : 0;
             }
@@ -355,7 +393,8 @@ public sealed class DesktopHost
         return r is >= 30 and <= 240 ? r : 60;
     }
 
-    static void SaveScreenshot(string path)
+    /// <summary>Writes the window's picture; false (and a line saying why) when the file cannot be written.</summary>
+    static bool SaveScreenshot(string path)
     {
         var shot = Raylib.LoadImageFromScreen();
         try
@@ -363,6 +402,12 @@ public sealed class DesktopHost
             var pic = RaylibImages.FromRaylib(shot);
             RaylibImages.SavePng(pic, path);
             Console.WriteLine($"saved screenshot {path} ({pic.Width}x{pic.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"quillora: could not write the screenshot {path}: {DataFolder.Why(e)}");
+            return false;
         }
         finally
         {

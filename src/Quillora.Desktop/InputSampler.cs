@@ -19,9 +19,13 @@ sealed class InputSampler
     bool _back;
     float _wheel;
 
+    /// <summary>The window was asked to close at some poll since the start (raylib forgets it at the next poll).</summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads what the last poll of the window's events brought.</summary>
     public void Sample()
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         var m = Raylib.GetMousePosition();
         var at = new Vector2(m.X, m.Y);
         if (at != _last)
@@ -35,6 +39,13 @@ sealed class InputSampler
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _events.Add((Kind.Up, at));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _back = true;
         _wheel += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Polls the window's events for a close request only (the window is minimised).</summary>
+    public void PollForClose()
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
 
     /// <summary>Polls the window's events and reads them.</summary>

@@ -131,10 +131,19 @@ public sealed class HeadlessHost : IDisposable
         return l;
     }
 
+    /// <summary>Tears the scene down (OnDisable and OnDestroy, no quit callbacks) unless it has quit, and gives the log back.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Log.Sink = _previousSink;
+        try
+        {
+            Scene.MakeCurrent();
+            Scene.Close();
+        }
+        finally
+        {
+            Log.Sink = _previousSink;
+        }
     }
 }

@@ -14,6 +14,12 @@ public static class GamePlayScreenManager
     public static event hintManage? Hint_Fed_Out;
     public static event hintManage? Destroy_Hint;
 
+    /// <summary>How many handlers the five events hold (none may outlive the scene whose objects added them).</summary>
+    internal static int Subscriber_Count =>
+        (Reset_Swipe_Direction_Of_Block?.GetInvocationList().Length ?? 0) + (Reset_Block_Info?.GetInvocationList().Length ?? 0)
+        + (Hint_Fed_In?.GetInvocationList().Length ?? 0) + (Hint_Fed_Out?.GetInvocationList().Length ?? 0)
+        + (Destroy_Hint?.GetInvocationList().Length ?? 0);
+
     /// <summary>Drops every handler: a new scene's blocks and hint pieces subscribe afresh.</summary>
     public static void Clear_Events()
     {

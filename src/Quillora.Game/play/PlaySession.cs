@@ -106,24 +106,41 @@ public sealed class PlaySession
         Run_Headless(store, maxFrames, out _, output);
 
     /// <summary>
-    /// Runs the session with no window until it is done (or for <paramref name="maxFrames"/> frames);
-    /// the autoplay result goes to <paramref name="output"/>, the game's log lines to standard error.
+    /// Runs the session with no window until it is done (or for <paramref name="maxFrames"/> frames,
+    /// or until <paramref name="guard"/> ends it); the autoplay result goes to <paramref name="output"/>,
+    /// the game's log lines to standard error. The game is quit at the end, which saves it.
     /// </summary>
-    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null)
+    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null, IRunGuard? guard = null)
     {
         output ??= Console.Out;
         using var host = new HeadlessHost(Build, store);
+        guard?.Watch(host.Scene);
         frames = 0;
-        while (!Done)
+        try
         {
-            Before_Tick();
-            if (Done) break;
-            host.Tick();
-            frames++;
-            if (maxFrames > 0 && frames >= maxFrames) break;
-            if (host.HasQuit) break;
+            while (!Done)
+            {
+                Before_Tick();
+                if (Done) break;
+                host.Tick();
+                frames++;
+                if (maxFrames > 0 && frames >= maxFrames) break;
+                if (host.HasQuit || guard?.ShouldEnd == true) break;
+            }
         }
-        host.Quit();
+        catch (Exception e) when (guard != null)
+        {
+            guard.Failed(e);
+        }
+        guard?.Ending(host.Scene);
+        try
+        {
+            host.Quit();
+        }
+        catch (Exception e) when (guard != null)
+        {
+            guard.Failed(e);
+        }
         foreach (var line in host.LogLines) Console.Error.WriteLine(line);
         if (ResultLine != null)
         {

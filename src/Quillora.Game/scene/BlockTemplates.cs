@@ -33,10 +33,8 @@ public static class BlockTemplates
         }
     }
 
-    public static string Turned(string shape) => shape switch
-    {
-        "H" => "V", "V" => "H", "BL" => "TL", "TL" => "TR", "TR" => "BR", "BR" => "BL", _ => shape,
-    };
+    /// <summary>The shape after a quarter turn clockwise, from the one turn table the solver and the pack rotation use too; others stay.</summary>
+    public static string Turned(string shape) => BlockShapes.IsTurnableShape(shape) ? BlockShapes.Turn_Clockwise(shape) : shape;
 
     static Side ParseSide(string s) => s switch
     {

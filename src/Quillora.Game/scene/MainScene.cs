@@ -60,6 +60,7 @@ public static class MainScene
                 g.audioManager = audio;
                 g.adLoaderPanel = loader;
             });
+            new SceneObject("SavedDataNotice", root).AddComponent<SavedDataNotice>();
             new SceneObject("AdsManager", root).AddComponent<AdsManager>(a => a.adLayer = adLayer);
         });
     }

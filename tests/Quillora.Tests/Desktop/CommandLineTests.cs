@@ -8,12 +8,14 @@ public sealed class CommandLineTests
     public void Switches_are_read_with_their_values()
     {
         var o = CommandLine.Parse(["--window", "720x1280", "--data-dir=/tmp/q", "--headless", "--frames", "5",
-                                   "--screenshot", "a.png", "--after", "2.5", "--art-sheet", "s.png", "--sound-dump", "snd"]);
+                                   "--after", "2.5", "--art-sheet", "s.png", "--sound-dump", "snd"]);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("/tmp/q", o.DataDir);
         Assert.True(o.Headless);
         Assert.Equal(5, o.Frames);
-        Assert.Equal(("a.png", 2.5f), (o.Screenshot, o.ScreenshotAfter));
+        Assert.Equal(2.5f, o.ScreenshotAfter);
+        var shot = CommandLine.Parse(["--screenshot", "a.png", "--after", "0.5"]);
+        Assert.Equal(("a.png", 0.5f), (shot.Screenshot, shot.ScreenshotAfter));
         Assert.Equal(("s.png", "snd"), (o.ArtSheet, o.SoundDump));
         var a = CommandLine.Parse(["--autoplay", "MovingMode/3/7", "--with-hint"]);
         Assert.Equal(("MovingMode/3/7", true), (a.AutoPlay, a.WithHint));
@@ -32,12 +34,15 @@ public sealed class CommandLineTests
     [InlineData("--unknown", "x")]
     [InlineData("--headless=yes", "")]
     [InlineData("--with-hint", "")]
+    // A picture that would never be taken: the run ends first, or there is no window.
+    [InlineData("--screenshot", "a.png --frames 30")]
+    [InlineData("--screenshot", "a.png --headless")]
     public void Mistakes_are_refused_with_a_message(string sw, string value)
     {
-        string[] args = value == "" ? [sw] : [sw, value];
-        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        string[] args = value == "" ? [sw] : [sw, .. value.Split(' ')];
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
-        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--screenshot"])); // a value is missing
+        Assert.Throws<UsageException>(() => CommandLine.Parse(["--screenshot"])); // a value is missing
     }
 
     [Fact]

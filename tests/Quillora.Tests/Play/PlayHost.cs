@@ -70,8 +70,8 @@ public sealed class PlayHost : IDisposable
         _ => 0,
     };
 
-    public PlayHost(string rows, GameDataManager.Mode mode = GameDataManager.Mode.ClassicMode, int targetMove = 10)
-        : this(Board(rows, targetMove), mode) { }
+    public PlayHost(string rows, GameDataManager.Mode mode = GameDataManager.Mode.ClassicMode, int targetMove = 10, IPreferencesStore? store = null)
+        : this(Board(rows, targetMove), mode, store: store) { }
 
     /// <summary>
     /// The level on a fresh host (or on the given store), opened as pack <paramref name="pack"/> (an
