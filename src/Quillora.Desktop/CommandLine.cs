@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public string? Open { get; set; }
     /// <summary>The folder the tour writes its pictures into.</summary>
     public string? Tour { get; set; }
+    /// <summary>The autoplayer spends a hint at the start and follows what it shows.</summary>
+    public bool WithHint { get; set; }
 }
 
 /// <summary>
@@ -51,6 +53,7 @@ public static class CommandLine
         new("--from-home", null, "with --autoplay: start at the home screen after the splash, reach the level through the mode, pack and level buttons, play it and press Next; the JSON line adds \"via\", the screens passed through", (o, _) => o.FromHome = true),
         new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings or quit (the mode and pack of the last played level)", (o, v) => o.Open = v),
         new("--tour", "DIR", "visit every screen and pop-up in the window on a fresh store of its own, write one PNG of each into DIR named after it, print how many, then quit", (o, v) => o.Tour = v),
+        new("--with-hint", null, "with --autoplay: spend a hint at the start (the record gets one if it has none) and follow what it shows, the drawn track or in the Moving mode the marker square; the result line says \"hint\": true", (o, _) => o.WithHint = true),
         new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
         new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
     ];
@@ -81,6 +84,7 @@ public static class CommandLine
             else if (inline != null) throw new UsageException($"{sw.Name} takes no value");
             sw.Apply(o, value);
         }
+        if (o.WithHint && o.AutoPlay == null) throw new UsageException("--with-hint goes with --autoplay MODE/PACK/LEVEL");
         // A picture that would never be taken must not pass for one that was.
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.Screenshot != null && o.Frames > 0) throw new UsageException("--screenshot ends the run itself; it cannot be used with --frames");

@@ -10,7 +10,7 @@ public static class GameRun
     {
         try
         {
-            if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome);
+            if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome, withHint: o.WithHint);
             if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
             if (o.Open != null) return PlaySession.Open(o.Open);
         }

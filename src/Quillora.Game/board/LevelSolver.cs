@@ -7,8 +7,9 @@ namespace Quillora;
 /// </summary>
 public static class LevelSolver
 {
+    /// <param name="wantTrack">when given, only a finished track it accepts counts (the autoplayer following a drawn hint)</param>
     public static LevelSolution Solve(BoardLayout board, bool requireStars, int maxSlides = 60, int maxStates = 20_000_000, bool useHeuristic = true,
-        SolverMemory? memory = null)
+        SolverMemory? memory = null, Func<IReadOnlyList<TrackStep>, bool>? wantTrack = null)
     {
         var search = Compile(board, requireStars);
         search.UseHeuristic = useHeuristic;
@@ -17,6 +18,7 @@ public static class LevelSolver
         LevelSolution? planned = null;
         search.Accept = (slides, track) =>
         {
+            if (wantTrack != null && !wantTrack(track)) return false;
             var s = new LevelSolution { Slides = new List<Slide>(slides), Track = new List<TrackStep>(track) };
             if (!Finish(board, s)) return false;
             planned = s;

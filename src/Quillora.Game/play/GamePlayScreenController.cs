@@ -158,8 +158,7 @@ public partial class GamePlayScreenController : Component
         if (levelNumberText != null) levelNumberText.text = "Level " + Last.LevelNumber;
     }
 
-    /// <summary>The tutorial check belongs to the tutorials; nothing is scheduled until they exist.</summary>
-    public void Check_For_Tutorial() { }
+    public void Check_For_Tutorial() => TutorialManager.Check_Tutorial_Data(currentLevelData);
 
     public void Set_Hint_Text()
     {

@@ -39,13 +39,17 @@ public sealed class PlaySession
     /// <summary>Something other than the player has the pointer: the autoplayer, the menu walker or the tour, until done.</summary>
     public bool Drives_Pointer => !Done && (autoPlayer != null || walker != null || tour != null);
 
-    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0, string? screen = null)
+    /// <summary>The autoplayer spends a hint at the start and follows it.</summary>
+    public bool withHint { get; }
+
+    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0, string? screen = null, bool withHint = false)
     {
         this.kind = kind;
         this.mode = mode;
         this.pack = pack;
         this.level = level;
         if (screen != null) this.screen = screen;
+        this.withHint = withHint;
     }
 
     /// <summary>The game as it starts with no arguments: the splash over the home screen.</summary>
@@ -59,7 +63,7 @@ public sealed class PlaySession
     /// <paramref name="fromHome"/>, reached through the menus). Needs the game's resources loaded
     /// (the pack counts and level files are checked). Throws ArgumentException with a message for the user.
     /// </summary>
-    public static PlaySession Level(string text, bool autoplay, bool fromHome = false)
+    public static PlaySession Level(string text, bool autoplay, bool fromHome = false, bool withHint = false)
     {
         if (!PlayStart.TryParse(text, out var mode, out int pack, out int level, out string error))
             throw new ArgumentException(error);
@@ -68,7 +72,7 @@ public sealed class PlaySession
         if (!Resources.Exists(path))
             throw new ArgumentException($"{mode}/{pack}/{level}: the level file is not in the game's resources");
         if (fromHome && !autoplay) throw new ArgumentException("--from-home goes with --autoplay");
-        return new PlaySession(fromHome ? Kind.FromHome : autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level);
+        return new PlaySession(fromHome ? Kind.FromHome : autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level, withHint: autoplay && withHint);
     }
 
     /// <summary>A session for "--open SCREEN"; throws ArgumentException naming the screens there are.</summary>
@@ -104,12 +108,12 @@ public sealed class PlaySession
                     break;
                 case Kind.AutoPlay:
                     PlayStart.Open(mode, pack, level);
-                    autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+                    autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, withHint);
                     break;
                 case Kind.FromHome:
                     // A locked mode or pack is opened in the progress first, as for --play; the menus then show it open.
                     PlayStart.Open_In_Progress(mode, pack, level);
-                    walker = new MenuWalker(mode, pack, level, input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, input.InjectScroll);
+                    walker = new MenuWalker(mode, pack, level, input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, input.InjectScroll, withHint);
                     break;
                 case Kind.Open:
                     StartScreens.Open(screen);
@@ -150,7 +154,7 @@ public sealed class PlaySession
     public static string Json_Line(AutoPlayer.Outcome r, IReadOnlyList<string>? via = null)
     {
         var c = CultureInfo.InvariantCulture;
-        string line = string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}");
+        string line = string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}, \"hint\": {(r.hint ? "true" : "false")}");
         if (via != null) line += ", \"via\": [" + string.Join(", ", via.Select(v => "\"" + v + "\"")) + "]";
         return line + "}";
     }

@@ -31,6 +31,7 @@ public static class MainScene
         BlockTemplates.Register();
         PlayScreenTemplate.Register();
         HintTemplates.Register();
+        TutorialTemplates.Register();
         EndScreenTemplates.Register();
         AdTemplates.Register();
         ShellTemplates.Register();

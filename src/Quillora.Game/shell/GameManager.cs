@@ -15,8 +15,9 @@ public class GameManager : Component
     public SceneObject? adLoaderPanel;
     public SceneObject? audioManager;
     public string tost = ScreenTemplates.Toast;
-    public SceneObject? hintSquare;
-    public SceneObject? hand;
+    /// <summary>Templates of the Moving-mode hint's marker square and hand.</summary>
+    public string hintSquare = HintTemplates.Square_Template;
+    public string hand = HintTemplates.Hand_Template;
     public bool is_Test_Mode;
     public bool is_Move_Block;
     public bool is_Edit_Path;
@@ -68,6 +69,8 @@ public class GameManager : Component
         GameOverScreenControll.inst = null;
         ModeScreenController.inst = null;
         StoredTables.Forget();
+        HintForMovingMode.Reset();
+        TutorialManager.Reset();
     }
 
     protected override void Start() => Check_Sound();
@@ -154,6 +157,26 @@ public class GameManager : Component
     public void RateUs_Btn()
     {
         if (!Platform.Services.OpenUrl(GameDataManager.android_link)) Show_Tost(Link_Failed_Message);
+    }
+
+    /// <summary>The Moving-mode hint's square over a cell: made in the cell to take its place and size, then kept on the play screen so the cell stays free.</summary>
+    public void Instantiate_Hint_Square(int nextBlockNumber)
+    {
+        var play = GamePlayScreenController.inst;
+        var grid = play?.gridRT;
+        if (play == null || grid == null || nextBlockNumber < 0 || nextBlockNumber >= grid.childCount) return;
+        var square = Templates.Instantiate(hintSquare, grid.GetChild(nextBlockNumber));
+        square.transform.Stretch();
+        HintController.Keep_Place_Under(square, play.gameObject);
+    }
+
+    /// <summary>The Moving-mode hint's hand, gliding from one point to another on the play screen.</summary>
+    public void Instantiate_Hint_Hand(System.Numerics.Vector3 position1, System.Numerics.Vector3 position2)
+    {
+        var play = GamePlayScreenController.inst;
+        if (play == null) return;
+        var hand = Templates.Instantiate(this.hand, play.gameObject);
+        hand.GetComponent<HandMovement>()?.Move(new(position1.X, position1.Y), new(position2.X, position2.Y));
     }
 
     public void Check_Sound() => audioManager?.SetActive(GameDataManager.inst!.Game_Current_Data.is_Audio_On);
@@ -357,6 +380,7 @@ public class GameManager : Component
         GamePlayScreenManager.Destroy_Hints();
         play.Set_Move_Or_Time();
         play.CancelInvoke(nameof(GamePlayScreenController.Time_Mode_Count_Down));
+        HintForMovingMode.currentMoveNumber = 1;
         GameDataManager.inst!.is_Hint_Showing = false;
         GameDataManager.inst.undoMovesList.Clear();
         GamePlayScreenManager.Destroy_Ball();

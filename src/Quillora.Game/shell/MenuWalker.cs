@@ -32,7 +32,7 @@ public sealed class MenuWalker
     public const int Look_Frames = 20;
 
     public MenuWalker(GameDataManager.Mode mode, int pack, int level,
-        Action<Vector2> down, Action<Vector2> move, Action<Vector2> up, Action<float> wheel)
+        Action<Vector2> down, Action<Vector2> move, Action<Vector2> up, Action<float> wheel, bool withHint = false)
     {
         this.mode = mode;
         this.pack = pack;
@@ -41,7 +41,7 @@ public sealed class MenuWalker
         this.move = move;
         this.up = up;
         this.wheel = wheel;
-        autoPlayer = new AutoPlayer(down, move, up);
+        autoPlayer = new AutoPlayer(down, move, up, withHint);
     }
 
     public bool Finished { get; private set; }

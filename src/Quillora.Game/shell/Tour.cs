@@ -202,8 +202,9 @@ public sealed class Tour
         yield return 0.5f;
         yield return ScreenNames.Levels;
 
-        // The level to play next, its hint, and the level played to its end.
+        // The level to play next (on a new player's first level, its tutorials), its hint, and the level played to its end.
         Press(Levels()!.Current_Level()!.gameObject, "the level to play next");
+        foreach (var s in Through_Tutorials()) yield return s;
         yield return For(Level_Ready, "the level to start");
         yield return 0.4f;
         yield return "play-classic";
@@ -245,6 +246,7 @@ public sealed class Tour
             Gm.Show_Home_Screen();
             yield return 0.1f;
             PlayStart.Open(mode, 0, 2);
+            foreach (var s in Through_Tutorials()) yield return s;
             yield return For(Level_Ready, "the " + mode + " level to start");
             yield return 0.3f;
             yield return "play-" + mode.ToString().Replace("Mode", "").ToLowerInvariant();
@@ -302,6 +304,8 @@ public sealed class Tour
                 notes.Add("no " + picture + " screen in this build");
                 continue;
             }
+            // Seen already on the way, when a level brought it.
+            if (pictures.Contains(picture)) continue;
             Gm.Show_Home_Screen();
             yield return 0.1f;
             PlayStart.Open(Mode.ClassicMode, 0, 1);
@@ -321,6 +325,24 @@ public sealed class Tour
             yield return 0.3f;
         }
         else notes.Add("no more-games screen in this build");
+    }
+
+    /// <summary>
+    /// A level just opened: the tutorial pop-ups it brings (0.6 s in) are pictured, once each, and
+    /// closed with their button.
+    /// </summary>
+    IEnumerable<object?> Through_Tutorials()
+    {
+        yield return 1.0f;
+        while (Gm.Front_Screen() is { } front && ScreenNames.Of(front) == ScreenNames.Tutorial)
+        {
+            string picture = front.name.Contains("Rotate", StringComparison.Ordinal) ? "tutorial-rotate" : "tutorial-star";
+            yield return 0.6f;
+            if (!pictures.Contains(picture)) yield return picture;
+            Press_Named(front, "CloseBtn");
+            yield return For(() => !front.exists, "the tutorial to close");
+            yield return 0.1f;
+        }
     }
 
     /// <summary>Waits for an advert's close button and presses it.</summary>

@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         var shot = CommandLine.Parse(["--screenshot", "a.png", "--after", "0.5"]);
         Assert.Equal(("a.png", 0.5f), (shot.Screenshot, shot.ScreenshotAfter));
         Assert.Equal(("s.png", "snd"), (o.ArtSheet, o.SoundDump));
+        var a = CommandLine.Parse(["--autoplay", "MovingMode/3/7", "--with-hint"]);
+        Assert.Equal(("MovingMode/3/7", true), (a.AutoPlay, a.WithHint));
         var d = CommandLine.Parse([]);
         Assert.Equal((540, 960, false, 0), (d.WindowWidth, d.WindowHeight, d.Headless, d.Frames));
     }
@@ -31,6 +33,7 @@ public sealed class CommandLineTests
     [InlineData("--after", "NaN")]
     [InlineData("--unknown", "x")]
     [InlineData("--headless=yes", "")]
+    [InlineData("--with-hint", "")]
     // A picture that would never be taken: the run ends first, or there is no window.
     [InlineData("--screenshot", "a.png --frames 30")]
     [InlineData("--screenshot", "a.png --headless")]
@@ -47,7 +50,7 @@ public sealed class CommandLineTests
     {
         var help = CommandLine.HelpText();
         foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump",
-                                  "--open", "--from-home", "--tour", "Ctrl+Z", "F11", "Enter" })
+                                  "--with-hint", "--open", "--from-home", "--tour", "Ctrl+Z", "F11", "Enter" })
             Assert.Contains(s, help);
         var err = new StringWriter();
         var previous = Console.Error;

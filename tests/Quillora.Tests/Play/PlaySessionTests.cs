@@ -92,7 +92,7 @@ public class PlaySessionTests
     }
 
     [Fact]
-    public void The_autoplay_line_is_one_json_object_with_the_eight_fields()
+    public void The_autoplay_line_is_one_json_object_with_the_nine_fields()
     {
         PlayHost.Boot();
         var session = PlaySession.Level("ClassicMode/0/1", autoplay: true);
@@ -112,7 +112,8 @@ public class PlaySessionTests
         // The total after the credit: a fresh record earns the first completion's score.
         int stars = r.GetProperty("stars").GetInt32();
         Assert.Equal(ScoreManager.Score_Of_Completion(stars, GameDataManager.Mode.ClassicMode, 0), r.GetProperty("score").GetInt32());
-        Assert.Equal(8, r.EnumerateObject().Count());
+        Assert.False(r.GetProperty("hint").GetBoolean());
+        Assert.Equal(9, r.EnumerateObject().Count());
     }
 
     [Fact]
@@ -130,9 +131,10 @@ public class PlaySessionTests
             var r = doc.RootElement;
             Assert.True(r.GetProperty("complete").GetBoolean());
             Assert.Equal(("TargetMode", 1, 33), (r.GetProperty("mode").GetString(), r.GetProperty("pack").GetInt32(), r.GetProperty("level").GetInt32()));
+            // A locked mode and pack, opened first; no tutorial pop-up belongs to the Target mode.
             Assert.Equal(new[] { "splash", "home", "mode", "levels", "play", "complete", "play" },
                 r.GetProperty("via").EnumerateArray().Select(v => v.GetString()));
-            Assert.Equal(9, r.EnumerateObject().Count());
+            Assert.Equal(10, r.EnumerateObject().Count());
             // The mode and the pack were opened in the progress first; the level after it is open now.
             Assert.True(RecordJson.TryReadModeTable(store.GetString("TargetMode"), out var table));
             Assert.True(table["1"].ContainsKey(34));
@@ -184,17 +186,20 @@ public class PlaySessionTests
     {
         PlayHost.Boot();
         var session = PlaySession.Tour();
-        Assert.Equal(0, session.Run_Headless(new MemoryPreferencesStore(), maxFrames: 60 * 400));
+        int exit = session.Run_Headless(new MemoryPreferencesStore(), maxFrames: 60 * 400);
         var tour = session.Guide!;
-        Assert.False(tour.Failed, tour.FailReason);
+        Assert.False(tour.Failed, tour.FailReason + " after " + string.Join(", ", tour.Pictures));
+        Assert.Equal(0, exit);
         var expected = new[]
         {
             "splash", "home-locked", "mode-lock", "home", "mode", "pack-lock", "levels", "play-classic", "hint", "level-complete",
             "settings", "share-toast", "quit", "play-advance", "play-extreme", "play-target", "play-time", "game-over", "play-moving",
-            "leave-level", "rewarded-video", "interstitial",
+            "leave-level", "rewarded-video", "interstitial", "tutorial-star", "tutorial-rotate",
         };
-        Assert.Equal(expected, tour.Pictures.Take(expected.Length));
-        Assert.Equal(tour.Pictures.Count, tour.Pictures.Distinct().Count());
+        // Every screen once; the tutorials come where a new player's levels bring them.
+        Assert.Equal(expected.Order(), tour.Pictures.Order());
+        Assert.Equal(ScreenNames.Splash, tour.Pictures[0]);
+        Assert.DoesNotContain(tour.Notes, n => n.Contains("tutorial"));
         PlayHost.Boot();
     }
 }

@@ -84,10 +84,11 @@ public class ShippedLevelBotTests
         var bot = session.Player!;
         if (walker.Failed) return walker.FailReason;
         var result = walker.Result();
-        // Through the menus: splash, home, mode screen, level list, the level, its end, the next level.
+        // Through the menus: splash, home, mode screen, level list, the level, its end, the next level
+        // (adverts and a new player's tutorials come in between).
         var via = new List<string>();
         foreach (var v in walker.Via)
-            if (v != ScreenNames.Advert && (via.Count == 0 || via[^1] != v)) via.Add(v);
+            if (v != ScreenNames.Advert && v != ScreenNames.Tutorial && (via.Count == 0 || via[^1] != v)) via.Add(v);
         string[] expectedVia = [ScreenNames.Splash, ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Play, ScreenNames.Complete, ScreenNames.Play];
         if (!via.SequenceEqual(expectedVia)) return "passed through " + string.Join(", ", walker.Via);
         if (walker.Via.Contains(ScreenNames.Advert) && level % 2 == 1) return "an advert on an odd level";

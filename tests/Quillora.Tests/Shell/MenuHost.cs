@@ -15,7 +15,8 @@ public sealed class MenuHost : IDisposable
     public HeadlessHost Host { get; }
     public IPreferencesStore Store { get; }
 
-    public MenuHost(IPreferencesStore? store = null, bool splash = false, IReadOnlyDictionary<string, object>? settings = null)
+    /// <param name="tutorials">Let the one-time tutorials show (else they count as seen, unless the store says otherwise).</param>
+    public MenuHost(IPreferencesStore? store = null, bool splash = false, IReadOnlyDictionary<string, object>? settings = null, bool tutorials = false)
     {
         PlayHost.Boot();
         // No advert fills unless a test asks: nothing covers the menus by chance.
@@ -23,6 +24,7 @@ public sealed class MenuHost : IDisposable
         foreach (var (k, v) in settings ?? new Dictionary<string, object>()) s[k] = v;
         PlayHost.Settings_With(s);
         Store = store ?? new MemoryPreferencesStore();
+        if (!tutorials && !Store.HasKey(TutorialManager.Tutorial_Data_Key)) Store.SetString(TutorialManager.Tutorial_Data_Key, PlayHost.All_Tutorials_Seen);
         Host = new HeadlessHost(scene => MainScene.Build(scene, withSplash: splash), Store);
         Host.Tick(4);
     }
