@@ -111,14 +111,15 @@ public class HomeScreenTests
     {
         using var m = new MenuHost();
         int asked = 0;
-        GameServiceHooks.Leaderboard_Requested += () => asked++;
+        Action count = () => asked++;
+        GameServiceHooks.Leaderboard_Requested += count;
         try
         {
             m.Press("LeaderboardBtn");
             m.Press("ProfileBtn");
             Assert.Equal(2, asked);
         }
-        finally { GameServiceHooks.Clear(); }
+        finally { GameServiceHooks.Leaderboard_Requested -= count; }
         // The more-games screen comes with the services; until then its button opens nothing.
         m.Press("MoreGamesBtn");
         Assert.Equal(ScreenNames.Home, m.Front);
