@@ -10,6 +10,8 @@ public static class StartScreens
     {
         get
         {
+            // Asked before the scene is built (the command line is checked first): the templates say which screens there are.
+            if (!Templates.Exists(ScreenTemplates.ModeScreen)) MainScene.Register_Templates();
             var l = new List<string> { ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Settings, ScreenNames.Quit };
             if (Templates.Exists(ScreenTemplates.MoreGameScreen)) l.Add(ScreenNames.MoreGames);
             return l;
