@@ -51,7 +51,7 @@ public static class CommandLine
         new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50); a level the saved progress has not opened yet is opened first", (o, v) => o.Play = v),
         new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer through to the level-complete screen (progress saved), print one JSON result line with the total score, exit 0 only when won (1 on a game over)", (o, v) => o.AutoPlay = v),
         new("--from-home", null, "with --autoplay: start at the home screen after the splash, reach the level through the mode, pack and level buttons, play it and press Next; the JSON line adds \"via\", the screens passed through", (o, _) => o.FromHome = true),
-        new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings or quit (the mode and pack of the last played level)", (o, v) => o.Open = v),
+        new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings, quit, moregames or leaderboard (the mode and pack of the last played level)", (o, v) => o.Open = v),
         new("--tour", "DIR", "visit every screen and pop-up in the window on a fresh store of its own, write one PNG of each into DIR named after it, print how many, then quit", (o, v) => o.Tour = v),
         new("--with-hint", null, "with --autoplay: spend a hint at the start (the record gets one if it has none) and follow what it shows, the drawn track or in the Moving mode the marker square; the result line says \"hint\": true", (o, _) => o.WithHint = true),
         new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
