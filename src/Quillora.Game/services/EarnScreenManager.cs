@@ -200,9 +200,19 @@ public class EarnScreenManager : Component
             var item = Templates.Instantiate(gameItem, gameContent);
             item.name = iconImageLink[i];
         }
+        Fit_Content(gameName.Count);
         loaderImage?.SetActive(false);
         if (gameName.Count == 0) Show_Message(Showing.Empty);
         else showing = Showing.List;
+    }
+
+    /// <summary>The list is as tall as its items, so that it scrolls over all of them.</summary>
+    void Fit_Content(int items)
+    {
+        var grid = gameContent?.GetComponent<GridLayoutGroup>();
+        if (grid == null || items == 0) return;
+        float h = grid.padding.top + grid.padding.bottom + items * grid.cellSize.Y + (items - 1) * grid.spacing.Y;
+        gameContent!.transform.SetSizeWithCurrentAnchors(1, h);
     }
 
     void Show_Message(Showing why)
