@@ -93,9 +93,10 @@ public static class CrashReports
             {
                 if (count <= Max_Reports && total <= Max_Folder_Bytes) break;
                 if (string.Equals(old.FullName, kept, StringComparison.Ordinal)) continue;
+                long length = old.Length;
                 old.Delete();
                 count--;
-                total -= old.Length;
+                total -= length;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
