@@ -60,9 +60,11 @@ public sealed class CatalogueServer : IDisposable
         new("Up And Out", "climbs out of the cache", "../../escaped", "com.quillora.upandout"),
         new("Rooted", "an absolute path", "/tmp/quillora-rooted", "com.quillora.rooted"),
         new("Back Slash", "a Windows separator", "..\\..\\escaped", "com.quillora.backslash"),
+        new("Lone Slash", "a Windows separator alone", "folder\\icon", "com.quillora.loneslash"),
         new("Control", "a control character", "bell\u0007icon", "com.quillora.control"),
         new("Long Name", "too long a file name", new string('a', 101), "com.quillora.longname"),
         new("Two Dots", "the parent folder itself", "..", "com.quillora.twodots"),
+        new("Dots Inside", "two dots in the middle of a name", "up..icon", "com.quillora.dotsinside"),
         new("<size=300><color=#FF0000>HUGE</color></size>", "markup in the name", "markup_icon", "com.quillora.markup"),
         new("Shell", "an identifier with a command in it", "shell_icon", "com.evil; rm -rf ~"),
         new("Script", "an identifier that is a link", "script_icon", "javascript:alert(1)"),
@@ -83,6 +85,10 @@ public sealed class CatalogueServer : IDisposable
     public IReadOnlyList<Game> Games { get; set; } = Sample_Games;
     /// <summary>A catalogue text to send instead of the one made from <see cref="Games"/>.</summary>
     public string? Catalogue_Text { get; set; }
+    /// <summary>The HTTP status the catalogue answer goes with (an error status with a catalogue-shaped body is still an error).</summary>
+    public int Catalogue_Status { get; set; } = 200;
+    /// <summary>How long the server thinks before it answers the catalogue request.</summary>
+    public TimeSpan Catalogue_Delay { get; set; } = TimeSpan.Zero;
     /// <summary>How icon requests are answered (each icon may also fail a set number of times first).</summary>
     public IconAnswer Icons { get; set; } = IconAnswer.Picture;
     /// <summary>Called with one line per request answered.</summary>
@@ -162,12 +168,13 @@ public sealed class CatalogueServer : IDisposable
     async Task Answer_Catalogue(NetworkStream stream, string body)
     {
         string line = $"POST {Catalogue_Path} {body}";
+        if (Catalogue_Delay > TimeSpan.Zero) await Task.Delay(Catalogue_Delay, stop.Token);
         switch (Mode)
         {
             case Answer.Catalogue or Answer.Hostile:
                 string text = Catalogue_Text ?? Catalogue_Json();
-                await Send(stream, 200, "application/json", Encoding.UTF8.GetBytes(text));
-                Log?.Invoke($"{line} -> 200 catalogue ({(Mode == Answer.Hostile ? "hostile names" : (Catalogue_Text != null ? "given text" : Games.Count + " games"))})");
+                await Send(stream, Catalogue_Status, "application/json", Encoding.UTF8.GetBytes(text));
+                Log?.Invoke($"{line} -> {Catalogue_Status} catalogue ({(Mode == Answer.Hostile ? "hostile names" : (Catalogue_Text != null ? "given text" : Games.Count + " games"))})");
                 break;
             case Answer.ErrorPage:
                 await Send(stream, 500, "text/html", Encoding.UTF8.GetBytes("<html><body><h1>500 Internal Server Error</h1></body></html>"));
@@ -239,7 +246,7 @@ public sealed class CatalogueServer : IDisposable
 
     async Task Send(NetworkStream stream, int status, string type, byte[] body)
     {
-        string reason = status switch { 200 => "OK", 404 => "Not Found", _ => "Internal Server Error" };
+        string reason = status switch { 200 => "OK", 404 => "Not Found", 503 => "Service Unavailable", _ => "Internal Server Error" };
         var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
         await stream.WriteAsync(head, stop.Token);
         await stream.WriteAsync(body, stop.Token);

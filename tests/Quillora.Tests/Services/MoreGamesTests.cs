@@ -1,4 +1,5 @@
 using Quillora.Engine;
+using Quillora.Tests.Play;
 using Server = Quillora.CatalogueServer.CatalogueServer;
 using Showing = Quillora.EarnScreenManager.Showing;
 
@@ -78,6 +79,7 @@ public class MoreGamesTests
         { nameof(Server.Answer.ErrorPage), true }, { nameof(Server.Answer.ErrorPage), false },
         { nameof(Server.Answer.Garbage), true }, { nameof(Server.Answer.Garbage), false },
         { nameof(Server.Answer.Huge), true }, { nameof(Server.Answer.Huge), false },
+        { "a catalogue sent with 503", true }, { "a catalogue sent with 503", false },
     };
 
     /// <summary>
@@ -96,7 +98,8 @@ public class MoreGamesTests
             store.SetString("OpenDate", "31/12/2024");
         }
         using var r = new MoreGamesRig(server: failure != "refused", store: store);
-        if (failure != "refused") r.Server.Mode = Enum.Parse<Server.Answer>(failure);
+        if (failure == "a catalogue sent with 503") r.Server.Catalogue_Status = 503;
+        else if (failure != "refused") r.Server.Mode = Enum.Parse<Server.Answer>(failure);
         var screen = r.Open();
 
         Assert.False(screen.loaderImage!.activeSelf);
@@ -135,6 +138,7 @@ public class MoreGamesTests
             bool ok = plain.Contains(g.Icon);
             Assert.Equal(ok, items[g.Icon].Has_Icon);
             Assert.Equal(ok ? 1 : 0, r.Server.Icon_Requests(g.Icon));
+            if (!ok) Assert.Contains("not a plain file name", items[g.Icon].Icon_Missing);
         }
         Assert.Equal(plain.Select(n => "." + n + ".png").Order(StringComparer.Ordinal), r.Cached_Files());
         var added = r.All_Files().Except(before).ToArray();
@@ -265,5 +269,34 @@ public class MoreGamesTests
         Assert.Equal(ScreenNames.Home, r.Menu.Front);
         Assert.Null(r.Screen);
         Assert.Empty(r.Menu.Data.activeScreenList);
+    }
+
+    [Fact]
+    public void A_headless_run_keeps_to_real_time_while_the_catalogue_is_on_its_way()
+    {
+        using var server = new Server { Catalogue_Delay = TimeSpan.FromSeconds(1.5) };
+        var scratch = Directory.CreateTempSubdirectory("quillora-headless-").FullName;
+        try
+        {
+            string data = Path.Combine(scratch, "data");
+            Directory.CreateDirectory(data);
+            PlayHost.Boot();
+            PlayHost.Settings_With(new Dictionary<string, object> { ["catalogue_url"] = server.Address });
+            var session = PlaySession.Open(ScreenNames.MoreGames);
+            // 600 frames run in well under the server's 1.5 s if nothing holds them back.
+            int exit = session.Run_Headless(new MemoryPreferencesStore(), 600, out int frames, TextWriter.Null,
+                platform: p => p.DataFolder = data);
+            Assert.Equal(0, exit);
+            Assert.Equal(600, frames);
+            Assert.Equal(1, server.Catalogue_Requests);
+            Assert.Equal(Server.Sample_Games.Select(g => "." + g.Icon + ".png").Order(StringComparer.Ordinal),
+                Directory.GetFiles(Path.Combine(data, "Promvault")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
+            Assert.All(Directory.GetFiles(scratch, "*", SearchOption.AllDirectories), f => Assert.StartsWith(data + Path.DirectorySeparatorChar, f));
+        }
+        finally
+        {
+            PlayHost.Boot();
+            Directory.Delete(scratch, recursive: true);
+        }
     }
 }
