@@ -28,7 +28,7 @@ public static partial class CatalogueNames
     public static bool Is_Package_Id(string? id) =>
         !string.IsNullOrEmpty(id) && id.Length <= Max_Package_Id_Length && PackageId().IsMatch(id);
 
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z", RegexOptions.CultureInvariant)]
     private static partial Regex PackageId();
 
     /// <summary>The full path of <paramref name="fileName"/> directly in <paramref name="folder"/>, or null when it would lie anywhere else.</summary>
