@@ -141,8 +141,11 @@ public sealed class SolverSearch
     /// <summary>Where the state arrays come from and go back to; null: fresh arrays for every run.</summary>
     public SolverMemory? Memory;
 
-    // open list: a stack per f (its top entry), the lowest f first; entries live in the store
-    int[] openHead = Array.Empty<int>();
+    // open list: a stack per f and g (its top entry, at f * openStride + g), the lowest f first and within
+    // it the deepest g, whose bound has the least left to get wrong; openTop: per f the highest g that may
+    // hold entries. Entries live in the store
+    int[] openHead = Array.Empty<int>(), openTop = Array.Empty<int>();
+    int openStride;
     int openFree, openUsed;
 
     public long Expanded, Generated;
@@ -505,17 +508,29 @@ public sealed class SolverSearch
                 Array.Resize(ref st.OpenNext, cap);
             }
         }
+        int g = st.G[id], at = f * openStride + g;
         st.OpenItem[e] = id;
-        st.OpenNext[e] = openHead[f];
-        openHead[f] = e;
+        st.OpenNext[e] = openHead[at];
+        openHead[at] = e;
+        if (g > openTop[f]) openTop[f] = g;
+    }
+
+    /// <summary>Whether f has a state on its list; the deepest first, so that ties run towards a goal.</summary>
+    bool Waiting(int f)
+    {
+        for (int g = openTop[f]; g >= 0; g--)
+            if (openHead[f * openStride + g] >= 0) { openTop[f] = g; return true; }
+        openTop[f] = -1;
+        return false;
     }
 
     /// <summary>The state on top of f's stack, its entry going back to the free ones.</summary>
     int Pop(int f)
     {
         var st = store;
-        int e = openHead[f];
-        openHead[f] = st.OpenNext[e];
+        int at = f * openStride + openTop[f];
+        int e = openHead[at];
+        openHead[at] = st.OpenNext[e];
         st.OpenNext[e] = openFree;
         openFree = e;
         return st.OpenItem[e];
@@ -1025,8 +1040,11 @@ public sealed class SolverSearch
         if (store.Table.Length < 1 << 12) store.Table = new uint[1 << 12];
         Array.Clear(store.Table, 0, 1 << 12);
         tableMask = (1 << 12) - 1;
-        openHead = new int[maxSlides + 1];
+        openStride = maxSlides + 1;
+        openHead = new int[openStride * openStride];
         Array.Fill(openHead, -1);
+        openTop = new int[openStride];
+        Array.Fill(openTop, -1);
         openFree = -1;
         openUsed = 0;
 
@@ -1057,7 +1075,7 @@ public sealed class SolverSearch
         int fmin = h0;
         while (true)
         {
-            while (openHead[fmin] < 0)
+            while (!Waiting(fmin))
                 if (++fmin > maxSlides) return Outcome.NoSolution;
             int id = Pop(fmin);
             int g = store.G[id];

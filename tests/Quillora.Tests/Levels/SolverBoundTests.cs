@@ -114,13 +114,13 @@ public class SolverBoundTests
         var small = BoardText.Parse("StartRight H . FinishLeft", "Filled Filled H Filled", "Filled Filled Filled Filled", "Filled Filled Filled Filled");
         var large = new BoardLayout(6, new[]
         {
-            "Wood_BR", "Wood_H", "Wood_Plus", "Maple_BL", "Maple_BL", "StoneFixed_Filled",
-            "Wood_TR", "Wood_Plus", "WoodXylo_H", "Wood_BR", "Wood_V", "FinishDown",
-            "Wood_H", "Wood_TR", "StoneFixed_TR", "Wood_TL", "Maple_V", "Wood_V",
-            "Wood_BL", "Empty", "StoneFixed_Filled", "Wood_V", "Wood_BL", "Wood_V",
-            "Maple_TL", "Maple_V", "Wood_Filled", "Wood_TR", "Maple_TR", "Wood_TL",
-            "Maple_TL", "Maple_BL", "Maple_TL", "StartUp", "Maple_Plus", "Maple_BR",
-        }, rotate: new[] { 1, 8 }, stars: new[] { 1, 8, 15 });
+            "Maple_BL", "Wood_V", "Maple_TL", "Maple_TL", "Wood_Filled", "Maple_H",
+            "Wood_Filled", "Wood_V", "Wood_Filled", "Maple_BL", "Maple_TR", "Wood_V",
+            "Maple_TL", "Wood_BL", "Wood_BR", "Wood_BL", "Wood_BR", "Wood_V",
+            "WoodFixed_BR", "Wood_BR", "Wood_H", "Wood_TR", "Wood_V", "Wood_TL",
+            "Wood_Filled", "Wood_TL", "Wood_BL", "Wood_Plus", "Wood_BR", "Wood_BL",
+            "Empty", "WoodFixed_TR", "Wood_H", "Wood_H", "FinishLeft", "StartUp",
+        }, rotate: new[] { 20, 25, 28 }, stars: new[] { 20, 25, 28 });
         var rng = new Random(5);
         var boards = new List<BoardLayout> { small, large };
         while (boards.Count < 4)
