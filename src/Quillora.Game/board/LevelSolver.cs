@@ -8,11 +8,12 @@ namespace Quillora;
 public static class LevelSolver
 {
     public static LevelSolution Solve(BoardLayout board, bool requireStars, int maxSlides = 60, int maxStates = 20_000_000, bool useHeuristic = true,
-        SolverMemory? memory = null)
+        SolverMemory? memory = null, int threads = 1)
     {
         var search = Compile(board, requireStars);
         search.UseHeuristic = useHeuristic;
         search.Memory = memory;
+        search.Threads = threads;
         // a goal counts only when its slides and then its turns can be played without the track completing early
         LevelSolution? planned = null;
         search.Accept = (slides, track) =>

@@ -124,6 +124,12 @@ public sealed class SolverSearch
     int count;
     int tableMask;
     readonly ulong[] rootKey;
+    readonly int frees; // free cells: the same on every board of the search
+
+    // expansion scratch, one set per thread
+    byte[] board = null!, dist = null!, childDist = null!, pass = null!, childPass = null!, terms = null!, childTerms = null!;
+    ulong[] key = null!, childKey = null!, src = null!, childSrc = null!;
+    int[] goalPath = null!, empties = null!;
 
     /// <summary>The arrays of a search's states; a <see cref="SolverMemory"/> keeps them between searches.</summary>
     internal sealed class Store
@@ -336,6 +342,55 @@ public sealed class SolverSearch
         // or with one of the missing stars, and the root
         nextEntry = new int[labelled * 3 * (1 + labels) + 1];
         itemEntry = new int[nextEntry.Length];
+        frees = initial.Count(t => t == 0);
+        AllocateScratch();
+    }
+
+    /// <summary>
+    /// A helper for expanding states on another thread: the same board and tables, read only, and
+    /// scratch of its own.
+    /// </summary>
+    SolverSearch(SolverSearch shared)
+    {
+        n = shared.n; cells = shared.cells;
+        startCell = shared.startCell; startSide = shared.startSide; finishCell = shared.finishCell; finishSide = shared.finishSide;
+        requiredStars = shared.requiredStars; oneFree = shared.oneFree; frees = shared.frees;
+        typeExits = shared.typeExits; typeServe = shared.typeServe; typeGroups = shared.typeGroups;
+        typeMovable = shared.typeMovable; typePlus = shared.typePlus; typeStar = shared.typeStar; typeTurnable = shared.typeTurnable;
+        initial = shared.initial;
+        bits = shared.bits; words = shared.words; fieldMask = shared.fieldMask;
+        wordOf = shared.wordOf; shiftOf = shared.shiftOf; mobile = shared.mobile;
+        nodeCount = shared.nodeCount; finishNode = shared.finishNode; rootNode = shared.rootNode;
+        adjacency = shared.adjacency; reverse = shared.reverse;
+        reachRows = shared.reachRows; doubleRows = shared.doubleRows; moveCost = shared.moveCost;
+        passagesOfGroups = shared.passagesOfGroups; typeInfo = shared.typeInfo; neighbours = shared.neighbours;
+        labels = shared.labels; supersets = shared.supersets;
+        rootKey = shared.rootKey;
+        starBitAt = new byte[cells];
+        starPass = new byte[shared.starPass.Length];
+        bestAt = new uint[shared.bestAt.Length];
+        settledAt = new uint[nodeCount];
+        toFinish = new uint[nodeCount];
+        nextEntry = new int[shared.nextEntry.Length];
+        itemEntry = new int[nextEntry.Length];
+        AllocateScratch();
+    }
+
+    void AllocateScratch()
+    {
+        board = new byte[cells];
+        goalPath = new int[cells + 1];
+        key = new ulong[words];
+        childKey = new ulong[words];
+        src = new ulong[Groups];
+        childSrc = new ulong[Groups];
+        dist = new byte[Groups * 64];
+        childDist = new byte[Groups * 64];
+        pass = new byte[12 * 64];
+        childPass = new byte[12 * 64];
+        terms = new byte[6 * 64];
+        childTerms = new byte[6 * 64];
+        empties = new int[cells];
     }
 
     /// <summary>
@@ -1032,6 +1087,43 @@ public sealed class SolverSearch
         }
     }
 
+    /// <summary>
+    /// Threads that look at the states of a batch side by side (1: all on the caller's). The answer and
+    /// the work counted do not depend on it: a batch is taken, and merged, in the same order either way.
+    /// </summary>
+    public int Threads = 1;
+
+    // states taken off the list together, all of the lowest f: each is looked at on its own (its bound
+    // check, its goal, its children and their bounds, against the table as it stood), then all are merged
+    // in the order they were taken. Expanding states of the lowest f in any order keeps A* exact.
+    const int BatchSize = 64;
+    Taken[] batch = Array.Empty<Taken>();
+    SolverSearch[] helpers = Array.Empty<SolverSearch>();
+    readonly int[] nextTaken = new int[32]; // the next state of the batch for a thread to look at, in [16], a line away from anything else
+
+    /// <summary>A state taken off the list, and what looking at it found.</summary>
+    sealed class Taken
+    {
+        public int Id, G;
+        public int RaisedTo, Forced, PathLength, Children, Generated;
+        public bool Exact;
+        public readonly int[] Path;
+        public readonly ulong[] Keys, Hashes;
+        public readonly byte[] Moves, H;
+        public readonly bool[] Loose;
+
+        public Taken(int cells, int words, int most)
+        {
+            // a cache line of room at the end of each, so that threads filling neighbouring entries do not share one
+            Path = new int[cells + 1 + 16];
+            Keys = new ulong[most * words + 8];
+            Hashes = new ulong[most + 8];
+            Moves = new byte[most + 64];
+            H = new byte[most + 64];
+            Loose = new bool[most + 64];
+        }
+    }
+
     Outcome Search(int maxSlides, int maxStates)
     {
         Slides.Clear(); Track.Clear();
@@ -1047,29 +1139,22 @@ public sealed class SolverSearch
         Array.Fill(openTop, -1);
         openFree = -1;
         openUsed = 0;
+        if (batch.Length == 0)
+        {
+            batch = new Taken[BatchSize];
+            for (int i = 0; i < BatchSize; i++) batch[i] = new Taken(cells, words, 4 * frees);
+        }
 
         Span<byte> b = stackalloc byte[cells];
-        Span<int> path = stackalloc int[cells + 1];
-        Span<ulong> key = stackalloc ulong[words];
-        Span<ulong> child = stackalloc ulong[words];
-        Span<ulong> src = stackalloc ulong[Groups];
-        Span<byte> dist = stackalloc byte[Groups * 64];
-        Span<byte> cdist = stackalloc byte[Groups * 64];
-        Span<byte> pass = stackalloc byte[12 * 64];
-        Span<byte> cpass = stackalloc byte[12 * 64];
-        Span<byte> terms = stackalloc byte[6 * 64];
-        Span<byte> cterms = stackalloc byte[6 * 64];
-        Span<ulong> csrc = stackalloc ulong[Groups];
-        Span<int> empties = stackalloc int[cells];
-
+        Span<ulong> k0 = stackalloc ulong[words];
         initial.CopyTo(b);
         int h0 = UseHeuristic ? Heuristic(b, maxSlides) : 0;
         InitialHeuristic = h0;
         if (h0 >= Inf || h0 > maxSlides) return Outcome.NoSolution;
-        Pack(b, key);
-        key.CopyTo(rootKey);
-        ulong rootHash = HashOf(key);
-        Find(key, rootHash, out int rootSlot);
+        Pack(b, k0);
+        k0.CopyTo(rootKey);
+        ulong rootHash = HashOf(k0);
+        Find(k0, rootHash, out int rootSlot);
         int root = AddNode(rootSlot, rootHash, -1, -1, 0, h0);
         Push(h0, root);
         int fmin = h0;
@@ -1077,142 +1162,228 @@ public sealed class SolverSearch
         {
             while (!Waiting(fmin))
                 if (++fmin > maxSlides) return Outcome.NoSolution;
-            int id = Pop(fmin);
-            int g = store.G[id];
-            if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
-            KeyOf(id, key);
-            Unpack(key, b);
-            int ne = 0;
-            foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
-            if (UseHeuristic)
+            int taken = 0;
+            while (taken < BatchSize && Waiting(fmin))
             {
-                Sources(b, src);
-                for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
-                PassageRows(63, dist, pass);
-                PrepareStars(b);
-                if (oneFree) TravelTerms(empties[0], src, terms);
-                if (store.Loose[id] != 0)
-                {
-                    // the bound was only known to be at least this: one more step of the check, and back on
-                    // the list when it rises (past the cap the state is out of reach from here; a shorter way
-                    // to it later may still do)
-                    int hn = TravelStep(b, pass, terms, store.H[id], maxSlides - g, out bool exact);
-                    store.Loose[id] = (byte)(exact ? 0 : 1);
-                    if (hn != store.H[id])
-                    {
-                        store.H[id] = (byte)Math.Min(hn, maxSlides - g + 1);
-                        if (hn <= maxSlides - g) Push(g + hn, id);
-                        continue;
-                    }
-                }
+                int id = Pop(fmin);
+                int g = store.G[id];
+                if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
+                batch[taken].Id = id;
+                batch[taken].G = g;
+                taken++;
             }
-            store.Expanded[id] = (byte)g;
-            // the level ends at a complete track: through blocks that cannot be turned away, a state without
-            // the stars is a dead end, whatever its bound says
-            int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
-            if (forced >= 0 && forced < requiredStars) continue;
-            // a complete track leaves no passage to pay for, so only a zero bound can be a goal
-            if (store.H[id] == 0)
+            LookAll(taken, maxSlides);
+            for (int i = 0; i < taken; i++)
             {
-                int len = Goal(b, path);
-                if (len >= 0)
-                {
-                    for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                    for (int v = id; v != 0; v = store.Parent[v])
-                        Slides.Add(new Slide(store.MoveOf[v] >> 2, store.MoveOf[v] & 3));
-                    Slides.Reverse();
-                    if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
-                    Slides.Clear(); Track.Clear();
-                    if (forced >= 0) continue; // the level ends here all the same
-                }
-            }
-            Expanded++;
-            if (count >= maxStates) return Outcome.LimitReached;
-            if (g + 1 > maxSlides) continue;
-            int hp = store.H[id];
-            int g2 = g + 1;
-            // sliding back the block that just came is the state before: never a new one
-            int backTo = -1, backFrom = -1;
-            if (id != 0)
-            {
-                backTo = store.MoveOf[id] >> 2;
-                backFrom = neighbours[backTo * 4 + (store.MoveOf[id] & 3)];
-            }
-            for (int ei = 0; ei < ne; ei++)
-            {
-                int e = empties[ei];
-                int we = wordOf[e], se = shiftOf[e];
-                for (int s = 0; s < 4; s++)
-                {
-                    int q = neighbours[e * 4 + s];
-                    if (q < 0) continue;
-                    int t = b[q];
-                    if (!typeMovable[t]) continue;
-                    Generated++;
-                    if (e == backTo && q == backFrom) continue;
-                    key.CopyTo(child);
-                    child[wordOf[q]] ^= (ulong)t << shiftOf[q];
-                    child[we] ^= (ulong)t << se;
-                    ulong hash = HashOf(child);
-                    int found = Find(child, hash, out int slot);
-                    if (found >= 0 && store.G[found] <= g2) continue;
-                    int h;
-                    bool loose = false;
-                    if (hp - 1 > maxSlides - g2) continue; // the parent's bound already rules it out
-                    if (found >= 0) { h = store.H[found]; loose = store.Loose[found] != 0; }
-                    else if (!UseHeuristic) h = 0;
-                    else
-                    {
-                        // the slide moves the sources of the moved block's groups only
-                        b[e] = (byte)t; b[q] = 0;
-                        int star = labels > 0 ? BitOperations.TrailingZeroCount((uint)starBitAt[q]) : 32;
-                        if (star < labels) MoveStar(star, e, t);
-                        ulong moved = (1UL << q) | (1UL << e);
-                        int groups = typeGroups[t];
-                        ReadOnlySpan<byte> costs = pass;
-                        if (groups != 0)
-                        {
-                            dist.CopyTo(cdist);
-                            for (int gs = groups; gs != 0; gs &= gs - 1)
-                            {
-                                int gr = BitOperations.TrailingZeroCount(gs);
-                                FillDistance(gr, src[gr] ^ moved, cdist);
-                            }
-                            pass.CopyTo(cpass);
-                            PassageRows(passagesOfGroups[groups], cdist, cpass);
-                            costs = cpass;
-                        }
-                        if (oneFree)
-                        {
-                            src.CopyTo(csrc);
-                            for (int gs = groups; gs != 0; gs &= gs - 1) csrc[BitOperations.TrailingZeroCount(gs)] ^= moved;
-                            TravelTerms(q, csrc, cterms);
-                            // the bound is at least the parent's less one; one step of the check tells whether
-                            // it is that or one more, and a higher one is settled when the state comes off the list
-                            h = TravelStep(b, costs, cterms, Math.Max(hp - 1, 0), maxSlides - g2, out bool exact);
-                            loose = !exact;
-                        }
-                        else
-                        {
-                            h = TravelStep(b, costs, terms, Math.Max(hp - 1, 0), maxSlides - g2, out bool exact);
-                            loose = !exact;
-                        }
-                        if (star < labels) RestoreStar(star, q);
-                        b[q] = (byte)t; b[e] = 0;
-                        if (h >= Inf) continue;
-                    }
-                    h = Math.Max(h, hp - 1);
-                    int f = g2 + h;
-                    if (f > maxSlides) continue;
-                    short mv = (short)((q << 2) | BlockShapes.Opposite(s));
-                    int nid;
-                    if (found < 0) nid = AddNode(slot, hash, id, mv, g2, h);
-                    else { nid = found; store.G[nid] = (byte)g2; store.Parent[nid] = id; store.MoveOf[nid] = (byte)mv; store.H[nid] = (byte)h; }
-                    store.Loose[nid] = (byte)(loose ? 1 : 0);
-                    Push(f, nid);
-                    if (f < fmin) fmin = f;
-                }
+                var outcome = Merge(batch[i], maxSlides, maxStates, ref fmin);
+                if (outcome != null) return outcome.Value;
             }
         }
+    }
+
+    void LookAll(int taken, int maxSlides)
+    {
+        int threads = Math.Min(Threads, taken);
+        if (threads <= 1)
+        {
+            for (int i = 0; i < taken; i++) Look(batch[i], maxSlides);
+            return;
+        }
+        if (helpers.Length < threads - 1)
+        {
+            int had = helpers.Length;
+            Array.Resize(ref helpers, threads - 1);
+            for (int i = had; i < helpers.Length; i++) helpers[i] = new SolverSearch(this);
+        }
+        foreach (var h in helpers)
+        {
+            h.store = store; h.tableMask = tableMask;
+            h.UseHeuristic = UseHeuristic; h.StopAtCompleteTrack = StopAtCompleteTrack;
+        }
+        nextTaken[16] = 0;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, w =>
+        {
+            var worker = w == 0 ? this : helpers[w - 1];
+            for (int i; (i = Interlocked.Increment(ref nextTaken[16]) - 1) < taken;) worker.Look(batch[i], maxSlides);
+        });
+    }
+
+    /// <summary>
+    /// Looks at a state taken off the list, reading the store but changing nothing: its bound when that
+    /// was only a floor, whether it is a goal, and its children that are new or reached by a shorter way,
+    /// with their bounds.
+    /// </summary>
+    void Look(Taken t, int maxSlides)
+    {
+        var st = store;
+        int id = t.Id, g = t.G, hp = st.H[id];
+        t.RaisedTo = -1; t.Forced = -1; t.PathLength = -1; t.Children = 0; t.Generated = 0; t.Exact = true;
+        KeyOf(id, key);
+        Unpack(key, board);
+        Span<byte> b = board;
+        int ne = 0;
+        foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
+        if (UseHeuristic)
+        {
+            Sources(b, src);
+            for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
+            PassageRows(63, dist, pass);
+            PrepareStars(b);
+            if (oneFree) TravelTerms(empties[0], src, terms);
+            if (st.Loose[id] != 0)
+            {
+                // the bound was only known to be at least this: one more step of the check, and back on the
+                // list when it rises
+                int hn = TravelStep(b, pass, terms, hp, maxSlides - g, out t.Exact);
+                if (hn != hp) { t.RaisedTo = hn; return; }
+            }
+        }
+        // the level ends at a complete track: through blocks that cannot be turned away, a state without
+        // the stars is a dead end, whatever its bound says
+        t.Forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
+        if (t.Forced >= 0 && t.Forced < requiredStars) return;
+        // a complete track leaves no passage to pay for, so only a zero bound can be a goal
+        if (hp == 0) t.PathLength = Goal(b, t.Path);
+        int g2 = g + 1;
+        if (g2 > maxSlides || hp - 1 > maxSlides - g2) return; // past the cap, or the parent's bound already rules them out
+        // sliding back the block that just came is the state before: never a new one
+        int backTo = -1, backFrom = -1;
+        if (id != 0)
+        {
+            backTo = st.MoveOf[id] >> 2;
+            backFrom = neighbours[backTo * 4 + (st.MoveOf[id] & 3)];
+        }
+        int children = 0, generated = 0;
+        for (int ei = 0; ei < ne; ei++)
+        {
+            int e = empties[ei];
+            int we = wordOf[e], se = shiftOf[e];
+            for (int s = 0; s < 4; s++)
+            {
+                int q = neighbours[e * 4 + s];
+                if (q < 0) continue;
+                int t0 = b[q];
+                if (!typeMovable[t0]) continue;
+                generated++;
+                if (e == backTo && q == backFrom) continue;
+                var ck = t.Keys.AsSpan(children * words, words);
+                key.CopyTo(ck);
+                ck[wordOf[q]] ^= (ulong)t0 << shiftOf[q];
+                ck[we] ^= (ulong)t0 << se;
+                ulong hash = HashOf(ck);
+                int found = Find(ck, hash, out _);
+                if (found >= 0 && st.G[found] <= g2) continue;
+                int h = 0;
+                bool loose = false;
+                if (found >= 0) { h = st.H[found]; loose = st.Loose[found] != 0; }
+                else if (UseHeuristic)
+                {
+                    h = ChildBound(b, q, e, t0, hp, maxSlides - g2, out loose);
+                    if (h >= Inf) continue;
+                }
+                int c = children++;
+                t.Hashes[c] = hash;
+                t.Moves[c] = (byte)((q << 2) | BlockShapes.Opposite(s));
+                t.H[c] = (byte)Math.Min(h, 255);
+                t.Loose[c] = loose;
+            }
+        }
+        t.Children = children;
+        t.Generated = generated;
+    }
+
+    /// <summary>
+    /// The bound of the board after the block of type t slides from q into the free cell e: at least the
+    /// parent's less one, and one step of the check tells whether it is that or one more; anything higher
+    /// is left loose, to be settled when the state comes off the list.
+    /// </summary>
+    int ChildBound(Span<byte> b, int q, int e, int t, int hp, int cap, out bool loose)
+    {
+        b[e] = (byte)t; b[q] = 0;
+        int star = labels > 0 ? BitOperations.TrailingZeroCount((uint)starBitAt[q]) : 32;
+        if (star < labels) MoveStar(star, e, t);
+        // the slide moves the sources of the moved block's groups only
+        ulong moved = (1UL << q) | (1UL << e);
+        int groups = typeGroups[t];
+        ReadOnlySpan<byte> costs = pass;
+        if (groups != 0)
+        {
+            dist.CopyTo(childDist.AsSpan());
+            for (int gs = groups; gs != 0; gs &= gs - 1)
+            {
+                int gr = BitOperations.TrailingZeroCount(gs);
+                FillDistance(gr, src[gr] ^ moved, childDist);
+            }
+            pass.CopyTo(childPass.AsSpan());
+            PassageRows(passagesOfGroups[groups], childDist, childPass);
+            costs = childPass;
+        }
+        ReadOnlySpan<byte> travel = terms;
+        if (oneFree)
+        {
+            src.CopyTo(childSrc.AsSpan());
+            for (int gs = groups; gs != 0; gs &= gs - 1) childSrc[BitOperations.TrailingZeroCount(gs)] ^= moved;
+            TravelTerms(q, childSrc, childTerms);
+            travel = childTerms;
+        }
+        int h = TravelStep(b, costs, travel, Math.Max(hp - 1, 0), cap, out bool exact);
+        loose = !exact;
+        if (star < labels) RestoreStar(star, q);
+        b[q] = (byte)t; b[e] = 0;
+        return h;
+    }
+
+    /// <summary>Applies what looking at a state found, in the order the batch was taken; an outcome ends the search.</summary>
+    Outcome? Merge(Taken t, int maxSlides, int maxStates, ref int fmin)
+    {
+        var st = store;
+        int id = t.Id, g = t.G;
+        if (st.G[id] != g || st.Expanded[id] == g) return null; // reached again by a shorter way, or taken twice
+        if (t.RaisedTo >= 0)
+        {
+            // past the cap the state is out of reach from here; a shorter way to it later may still do
+            st.H[id] = (byte)Math.Min(t.RaisedTo, maxSlides - g + 1);
+            st.Loose[id] = (byte)(t.Exact ? 0 : 1);
+            if (t.RaisedTo <= maxSlides - g) Push(g + t.RaisedTo, id);
+            return null;
+        }
+        st.Loose[id] = 0;
+        st.Expanded[id] = (byte)g;
+        if (t.Forced >= 0 && t.Forced < requiredStars) return null;
+        if (t.PathLength >= 0)
+        {
+            for (int i = 0; i < t.PathLength; i++) Track.Add(TrackWalk.Unpack(t.Path[i]));
+            for (int v = id; v != 0; v = st.Parent[v])
+                Slides.Add(new Slide(st.MoveOf[v] >> 2, st.MoveOf[v] & 3));
+            Slides.Reverse();
+            if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
+            Slides.Clear(); Track.Clear();
+            if (t.Forced >= 0) return null; // the level ends here all the same
+        }
+        Expanded++;
+        if (count >= maxStates) return Outcome.LimitReached;
+        Generated += t.Generated;
+        int hp = st.H[id], g2 = g + 1;
+        for (int i = 0; i < t.Children; i++)
+        {
+            var ck = t.Keys.AsSpan(i * words, words);
+            ulong hash = t.Hashes[i];
+            // another state of the batch may have reached it meanwhile
+            int found = Find(ck, hash, out int slot);
+            if (found >= 0 && st.G[found] <= g2) continue;
+            int h = t.H[i];
+            bool loose = t.Loose[i];
+            if (found >= 0 && st.H[found] > h) { h = st.H[found]; loose = st.Loose[found] != 0; }
+            h = Math.Max(h, hp - 1);
+            int f = g2 + h;
+            if (f > maxSlides) continue;
+            int nid;
+            if (found < 0) nid = AddNode(slot, hash, id, t.Moves[i], g2, h);
+            else { nid = found; st.G[nid] = (byte)g2; st.Parent[nid] = id; st.MoveOf[nid] = t.Moves[i]; st.H[nid] = (byte)h; }
+            st.Loose[nid] = (byte)(loose ? 1 : 0);
+            Push(f, nid);
+            if (f < fmin) fmin = f;
+        }
+        return null;
     }
 }

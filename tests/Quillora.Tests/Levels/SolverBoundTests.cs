@@ -48,7 +48,7 @@ public class SolverBoundTests
         foreach (int c in track) if (rng.Next(8) == 0) names[c] = "WoodFixed_" + BlockShapes.ShapeOf(names[c]!);
         var movable = track.Where(c => BlockShapes.CanSlide(names[c])).ToList();
         var rotate = movable.Where(_ => rng.Next(4) == 0).ToList();
-        var stars = movable.OrderBy(_ => rng.Next()).Take(rng.Next(4)).ToList();
+        var stars = movable.OrderBy(_ => rng.Next()).Take(rng.Next(6)).ToList(); // up to five: more than the bound labels
         var b = new BoardLayout(n, names!, rotate, stars);
         for (int k = rng.Next(10, 60); k > 0; k--)
         {
@@ -89,6 +89,10 @@ public class SolverBoundTests
             var bfs = LevelSolver.Solve(b.Clone(), stars, maxSlides, useHeuristic: false);
             var astar = LevelSolver.Solve(b.Clone(), stars, maxSlides);
             Assert.True(bfs.Outcome == astar.Outcome, $"board {tried}: {bfs.Outcome} by breadth-first search, {astar.Outcome} by A*\n{b.ToText()}");
+            // batches looked at on several threads give the very same search
+            var threaded = LevelSolver.Solve(b.Clone(), stars, maxSlides, threads: 3);
+            Assert.True(threaded.Outcome == astar.Outcome && threaded.Slides.SequenceEqual(astar.Slides) && threaded.StatesExpanded == astar.StatesExpanded,
+                $"board {tried}: on three threads {threaded.Outcome} after {threaded.StatesExpanded} states, on one {astar.Outcome} after {astar.StatesExpanded}\n{b.ToText()}");
             if (!bfs.Solved) continue;
             Assert.True(bfs.SlideCount == astar.SlideCount, $"board {tried}: {bfs.SlideCount} slides by breadth-first search, {astar.SlideCount} by A*\n{b.ToText()}");
             solved++;
