@@ -109,6 +109,7 @@ public sealed class SolverSearch
     // bound scratch, one search per thread; best and settled labels carry the number of the bound run
     // in their upper half, so that a run starts without clearing them
     readonly uint[] bestAt, settledAt, toFinish;
+    readonly byte[] edgeCost = new byte[6 * 64], cellInfo = new byte[64];
     uint run;
     readonly int[] heads = new int[Buckets];
     readonly int[] nextEntry, itemEntry;
@@ -893,9 +894,38 @@ public sealed class SolverSearch
             run = 1;
         }
         int capHalf = 2 * cap;
-        int back = ToFinish(b, pass, terms, limit, capHalf);
+        EdgeCosts(b, pass, terms, limit);
+        int back = ToFinish(capHalf);
         if (back > capHalf) return Inf;
-        return labels == 0 ? (back + 1) >> 1 : Labelled(b, pass, terms, limit, capHalf);
+        return labels == 0 ? (back + 1) >> 1 : Labelled(limit, capHalf);
+    }
+
+    /// <summary>
+    /// What each passage of each cell adds to a route on this board, in half slides, into edgeCost: nothing
+    /// where the block serves it, 255 where it cannot be had (a block that stays, no block to bring, or a
+    /// travel term above limit), otherwise the passage cost, with the push for a block that serves nothing.
+    /// Each cell's type info goes to cellInfo.
+    /// </summary>
+    void EdgeCosts(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit)
+    {
+        for (int c = 0; c < cells; c++) cellInfo[c] = typeInfo[b[c]];
+        var none = Vector256.Create((byte)255);
+        var over = Vector256.Create((byte)Math.Clamp(limit, 0, 255));
+        for (int half = 0; half < 64; half += 32)
+        {
+            var info = Vector256.Create<byte>(cellInfo.AsSpan(half, 32));
+            var pushed = ~Vector256.Equals(info & Vector256.Create((byte)PushedOut), Vector256<byte>.Zero);
+            var stays = ~Vector256.Equals(info & Vector256.Create((byte)Stays), Vector256<byte>.Zero);
+            for (int p = 0; p < 6; p++)
+            {
+                var serves = ~Vector256.Equals(info & Vector256.Create((byte)(1 << p)), Vector256<byte>.Zero);
+                var cost = Vector256.ConditionalSelect(pushed,
+                    Vector256.Create<byte>(pass.Slice(EvictRows + p * 64 + half, 32)), Vector256.Create<byte>(pass.Slice(p * 64 + half, 32)));
+                if (limit >= 0) cost = Vector256.ConditionalSelect(Vector256.GreaterThan(Vector256.Create<byte>(terms.Slice(p * 64 + half, 32)), over), none, cost);
+                cost = Vector256.ConditionalSelect(stays, none, cost);
+                Vector256.ConditionalSelect(serves, Vector256<byte>.Zero, cost).CopyTo(edgeCost.AsSpan(p * 64 + half, 32));
+            }
+        }
     }
 
     /// <summary>
@@ -903,9 +933,9 @@ public sealed class SolverSearch
     /// route graph, stars left aside), into toFinish; gives the start's. Without stars it stops there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    int ToFinish(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit, int capHalf)
+    int ToFinish(int capHalf)
     {
-        bool restricted = limit >= 0, all = labels > 0;
+        bool all = labels > 0;
         uint tag = run << 16;
         heads.AsSpan(0, capHalf + 1).Fill(-1);
         ref uint toR = ref MemoryMarshal.GetArrayDataReference(toFinish);
@@ -913,10 +943,7 @@ public sealed class SolverSearch
         ref int nextR = ref MemoryMarshal.GetArrayDataReference(nextEntry);
         ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
         ref int revR = ref MemoryMarshal.GetArrayDataReference(reverse);
-        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(typeInfo);
-        ref byte bR = ref MemoryMarshal.GetReference(b);
-        ref byte passR = ref MemoryMarshal.GetReference(pass);
-        ref byte termR = ref MemoryMarshal.GetReference(terms);
+        ref byte costR = ref MemoryMarshal.GetArrayDataReference(edgeCost);
         int root = rootNode, found = int.MaxValue;
         int used = 1, pending = 1;
         Unsafe.Add(ref toR, finishNode) = tag;
@@ -942,17 +969,9 @@ public sealed class SolverSearch
                 {
                     int a = Unsafe.Add(ref edges, i);
                     if (a < 0) break;
-                    int idx = a & 511, from = a >> 9;
-                    int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, idx & 63));
-                    int nd = d;
-                    if ((info & (1 << (idx >> 6))) == 0)
-                    {
-                        if ((info & Stays) != 0) continue; // a block that stays serves nothing else
-                        int w = Unsafe.Add(ref passR, ((info & PushedOut) != 0 ? EvictRows : 0) + idx);
-                        if (w == 255 || (restricted && Unsafe.Add(ref termR, idx) > limit)) continue;
-                        nd += w;
-                        if (nd > capHalf) continue;
-                    }
+                    int w = Unsafe.Add(ref costR, a & 511);
+                    int nd = d + w, from = a >> 9;
+                    if (w == 255 || nd > capHalf) continue;
                     ref uint bn = ref Unsafe.Add(ref toR, from);
                     if (bn >> 16 == run && nd >= (int)(bn & 0xFFFF)) continue;
                     bn = tag | (uint)nd;
@@ -973,7 +992,7 @@ public sealed class SolverSearch
     /// a label is passed over where a label holding it has already been taken.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    int Labelled(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit, int capHalf)
+    int Labelled(int limit, int capHalf)
     {
         bool restricted = limit >= 0;
         uint tag = run << 16;
@@ -985,12 +1004,10 @@ public sealed class SolverSearch
         ref int nextR = ref MemoryMarshal.GetArrayDataReference(nextEntry);
         ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
         ref int adjR = ref MemoryMarshal.GetArrayDataReference(adjacency);
-        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(typeInfo);
+        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(cellInfo);
+        ref byte costR = ref MemoryMarshal.GetArrayDataReference(edgeCost);
         ref byte starAtR = ref MemoryMarshal.GetArrayDataReference(starBitAt);
         ref byte starR = ref MemoryMarshal.GetArrayDataReference(starPass);
-        ref byte bR = ref MemoryMarshal.GetReference(b);
-        ref byte passR = ref MemoryMarshal.GetReference(pass);
-        ref byte termR = ref MemoryMarshal.GetReference(terms);
         int fin = finishNode, nc = nodeCount, full = (1 << labels) - 1;
         int used = 1, pending = 1;
         int start = (int)(Unsafe.Add(ref toR, rootNode) & 0xFFFF);
@@ -1019,9 +1036,10 @@ public sealed class SolverSearch
                     continue;
                 }
                 int c = node >> 2;
-                int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, c));
+                int info = Unsafe.Add(ref infoR, c);
                 int rows = (info & PushedOut) != 0 ? EvictRows : 0;
-                int missing = full & ~m;
+                int missing = (info & Stays) != 0 ? 0 : full & ~m; // a block that stays lets no star in
+                int here = m | Unsafe.Add(ref starAtR, c);
                 ref int edges = ref Unsafe.Add(ref adjR, node * 3);
                 for (int i = 0; i < 3; i++)
                 {
@@ -1031,16 +1049,9 @@ public sealed class SolverSearch
                     uint rest = Unsafe.Add(ref toR, nn);
                     if (rest >> 16 != run) continue; // no way on to the finish within the cap
                     int left = capHalf - (int)(rest & 0xFFFF);
-                    if ((info & (1 << (idx >> 6))) != 0)
-                        Relax(m | Unsafe.Add(ref starAtR, c), nn, d, d + (int)(rest & 0xFFFF), left, tag, ref used, ref pending);
-                    else
-                    {
-                        if ((info & Stays) != 0) continue; // a block that stays serves nothing else
-                        int w = Unsafe.Add(ref passR, rows + idx);
-                        if (w != 255 && !(restricted && Unsafe.Add(ref termR, idx) > limit))
-                            Relax(m, nn, d + w, d + w + (int)(rest & 0xFFFF), left, tag, ref used, ref pending);
-                    }
-                    if ((info & Stays) != 0) continue;
+                    int cost = Unsafe.Add(ref costR, idx);
+                    // a block that serves carries its star, if it has one
+                    if (cost != 255) Relax(cost == 0 ? here : m, nn, d + cost, d + cost + (int)(rest & 0xFFFF), left, tag, ref used, ref pending);
                     for (int ms = missing & starsServing[idx >> 6]; ms != 0; ms &= ms - 1)
                     {
                         int j = BitOperations.TrailingZeroCount(ms);
