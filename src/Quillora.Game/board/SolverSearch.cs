@@ -110,6 +110,7 @@ public sealed class SolverSearch
     // in their upper half, so that a run starts without clearing them
     readonly uint[] bestAt, settledAt, toFinish;
     readonly byte[] edgeCost = new byte[6 * 64], cellInfo = new byte[64];
+    readonly int[] towards; // per node, as the way to the finish was found: (next node << 9) | passage*64 + cell
     uint run;
     readonly int[] heads = new int[Buckets];
     readonly int[] nextEntry, itemEntry;
@@ -339,6 +340,7 @@ public sealed class SolverSearch
         bestAt = new uint[labelled];
         settledAt = new uint[nodeCount];
         toFinish = new uint[nodeCount];
+        towards = new int[nodeCount];
         // every push answers a settled labelled node's relaxation: at most three passages, each as it is
         // or with one of the missing stars, and the root
         nextEntry = new int[labelled * 3 * (1 + labels) + 1];
@@ -372,6 +374,7 @@ public sealed class SolverSearch
         bestAt = new uint[shared.bestAt.Length];
         settledAt = new uint[nodeCount];
         toFinish = new uint[nodeCount];
+        towards = new int[nodeCount];
         nextEntry = new int[shared.nextEntry.Length];
         itemEntry = new int[nextEntry.Length];
         AllocateScratch();
@@ -895,9 +898,9 @@ public sealed class SolverSearch
         }
         int capHalf = 2 * cap;
         EdgeCosts(b, pass, terms, limit);
-        int back = ToFinish(capHalf);
+        int back = ToFinish(capHalf, out bool carried);
         if (back > capHalf) return Inf;
-        return labels == 0 ? (back + 1) >> 1 : Labelled(limit, capHalf);
+        return carried ? (back + 1) >> 1 : Labelled(limit, capHalf);
     }
 
     /// <summary>
@@ -933,8 +936,9 @@ public sealed class SolverSearch
     /// route graph, stars left aside), into toFinish; gives the start's. Without stars it stops there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    int ToFinish(int capHalf)
+    int ToFinish(int capHalf, out bool carried)
     {
+        carried = true;
         bool all = labels > 0;
         uint tag = run << 16;
         heads.AsSpan(0, capHalf + 1).Fill(-1);
@@ -944,6 +948,7 @@ public sealed class SolverSearch
         ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
         ref int revR = ref MemoryMarshal.GetArrayDataReference(reverse);
         ref byte costR = ref MemoryMarshal.GetArrayDataReference(edgeCost);
+        ref int towardsR = ref MemoryMarshal.GetArrayDataReference(towards);
         int root = rootNode, found = int.MaxValue;
         int used = 1, pending = 1;
         Unsafe.Add(ref toR, finishNode) = tag;
@@ -962,6 +967,14 @@ public sealed class SolverSearch
                 if (node == root)
                 {
                     if (!all) return d;
+                    // a cheapest way that passes every star where it stands needs no labels
+                    int stars = 0;
+                    for (int v = root; v != finishNode; v = Unsafe.Add(ref towardsR, v) >> 9)
+                    {
+                        int idx = Unsafe.Add(ref towardsR, v) & 511;
+                        if (Unsafe.Add(ref costR, idx) == 0) stars |= starBitAt[idx & 63];
+                    }
+                    if (stars == (1 << labels) - 1) return d;
                     found = d;
                 }
                 ref int edges = ref Unsafe.Add(ref revR, node * 3);
@@ -975,12 +988,14 @@ public sealed class SolverSearch
                     ref uint bn = ref Unsafe.Add(ref toR, from);
                     if (bn >> 16 == run && nd >= (int)(bn & 0xFFFF)) continue;
                     bn = tag | (uint)nd;
+                    Unsafe.Add(ref towardsR, from) = (node << 9) | (a & 511);
                     ref int h2 = ref Unsafe.Add(ref headR, nd);
                     Unsafe.Add(ref itemR, used) = from; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
                     pending++;
                 }
             }
         }
+        carried = false;
         return found;
     }
 
