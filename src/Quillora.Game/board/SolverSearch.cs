@@ -1122,7 +1122,7 @@ public sealed class SolverSearch
     // states taken off the list together, all of the lowest f: each is looked at on its own (its bound
     // check, its goal, its children and their bounds, against the table as it stood), then all are merged
     // in the order they were taken. Expanding states of the lowest f in any order keeps A* exact.
-    const int BatchSize = 64;
+    const int BatchSize = 128;
     Taken[] batch = Array.Empty<Taken>();
     SolverSearch[] helpers = Array.Empty<SolverSearch>();
     readonly int[] nextTaken = new int[32]; // the next state of the batch for a thread to look at, in [16], a line away from anything else
