@@ -130,8 +130,8 @@ public sealed class SolverSearch
 
     // expansion scratch, one set per thread
     byte[] board = null!, dist = null!, childDist = null!, pass = null!, childPass = null!, terms = null!, childTerms = null!;
-    ulong[] key = null!, childKey = null!, src = null!, childSrc = null!;
-    int[] goalPath = null!, empties = null!;
+    ulong[] key = null!, src = null!, childSrc = null!;
+    int[] empties = null!;
 
     /// <summary>The arrays of a search's states; a <see cref="SolverMemory"/> keeps them between searches.</summary>
     internal sealed class Store
@@ -383,9 +383,7 @@ public sealed class SolverSearch
     void AllocateScratch()
     {
         board = new byte[cells];
-        goalPath = new int[cells + 1];
         key = new ulong[words];
-        childKey = new ulong[words];
         src = new ulong[Groups];
         childSrc = new ulong[Groups];
         dist = new byte[Groups * 64];
@@ -882,8 +880,8 @@ public sealed class SolverSearch
     /// The route bound for a board and its passage costs, in whole slides, when it is at most cap;
     /// Inf otherwise. With limit at 0 or more, a passage that needs a change is only taken when its
     /// travel term is at most limit. Without stars to carry it is the cheapest way back from the
-    /// finish to the start; with them, that way back from every node steers a search over nodes
-    /// labelled with the stars carried so far.
+    /// finish to the start; with them, unless that way already passes them all, the way back from every
+    /// node steers a search over nodes labelled with the stars carried so far.
     /// </summary>
     int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit, int cap)
     {
@@ -933,7 +931,8 @@ public sealed class SolverSearch
 
     /// <summary>
     /// Half slides from every node to the finish, up to capHalf (Dial's buckets, backwards over the
-    /// route graph, stars left aside), into toFinish; gives the start's. Without stars it stops there.
+    /// route graph, stars left aside), into toFinish; gives the start's. It stops there, carried, when
+    /// there are no stars to carry or the way it found passes every one of them where it stands.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int ToFinish(int capHalf, out bool carried)
