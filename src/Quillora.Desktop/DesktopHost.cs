@@ -38,20 +38,35 @@ public sealed class DesktopHost
     {
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayProbe.Reachable(out string noDisplay))
         {
-            Console.Error.WriteLine("quillora: could not open a window (is there a display?)");
+            Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
-        string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
+        string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
+        string dataDir = DataFolder.Ensure(tourData != null ? ["--data-dir", tourData] : _o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        try { return Run(dataDir); }
+        finally
+        {
+            if (tourData != null)
+                try { Directory.Delete(tourData, true); }
+                catch (IOException) { /* a temporary folder; the system clears it in time */ }
+        }
+    }
+
+    int Run(string dataDir)
+    {
+        using var guard = new RunGuard(dataDir);
+        // One game per data folder: a second one would overwrite the first one's saves.
+        using var folderLock = DataFolderLock.Take(dataDir);
         string cacheFile = MediaCache.PathIn(dataDir);
 
         // A level named on the command line is checked first, before any window opens or any work
         // starts; the saved record's level needs no check, so the settings are then read on a worker.
         Task<PlaySession?> sessionTask;
         if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
-        else if (_o.Play != null || _o.AutoPlay != null)
+        else if (_o.Play != null || _o.AutoPlay != null || _o.Open != null)
         {
             GameSettings.Load(dataDir);
             sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
@@ -72,7 +87,7 @@ public sealed class DesktopHost
         }, TaskScheduler.Default);
         var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
 
-        var platform = new HeadlessPlatformServices();
+        var platform = new DesktopPlatformServices();
         var list = new DrawList();
         var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
 
@@ -102,10 +117,25 @@ public sealed class DesktopHost
             _uploadAt = _clock.ElapsedMilliseconds;
             built = sceneTask.GetAwaiter().GetResult();
 
-            int exit = Loop(built.Scene, renderer, list, platform, built.Session,
-                () => keep = Task.Run(() => KeepMedia(cacheFile, media)));
-            built.Scene.Quit();
-            return exit;
+            guard.Watch(built.Scene);
+            int exit = Loop(built.Scene, renderer, list, platform, built.Session, guard,
+                () => keep = Task.Run(() => KeepMedia(cacheFile, media)), out bool shotTaken);
+            // Closing, a signal and an error all end here: the quit saves the game.
+            guard.Ending(built.Scene);
+            try
+            {
+                built.Scene.Quit();
+            }
+            catch (Exception e)
+            {
+                guard.Failed(e);
+            }
+            if (guard.Crash == null && _o.Screenshot != null && !shotTaken && exit == 0)
+            {
+                Console.Error.WriteLine($"quillora: the game ended before the screenshot was taken ({_o.ScreenshotAfter} s after start); no picture was written");
+                return 1;
+            }
+            return guard.Finish(exit);
         }
         finally
         {
@@ -125,7 +155,7 @@ public sealed class DesktopHost
     sealed record Built(Scene Scene, PlaySession? Session, IAudioDevice Audio, SqlitePreferencesStore Store);
 
     Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task<SqlitePreferencesStore> storeTask,
-        HeadlessPlatformServices platform, DrawList list)
+        DesktopPlatformServices platform, DrawList list)
     {
         SqlitePreferencesStore? store = null;
         IAudioDevice? audio = null;
@@ -142,9 +172,12 @@ public sealed class DesktopHost
             }
             MainScene.ClipSource = GameMedia.Clip;
             Prefs.Store = store;
+            platform.InstalledGames = DesktopPlatformServices.Installed_From_Settings();
             Platform.Services = platform;
             // Built at the size asked for; the loop follows the window if it opened at another.
             var scene = new Scene(new Vector2(_o.WindowWidth, _o.WindowHeight));
+            // On the desktop the safe area is the letterboxed game area.
+            scene.SafeArea = scene.CanvasRect;
             scene.Audio = audio;
             if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             scene.DrawList = list;
@@ -184,6 +217,7 @@ public sealed class DesktopHost
     /// </summary>
     Media LoadMedia(string cacheFile)
     {
+        MediaCache.Remove_Leftovers(cacheFile);
         var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
         if (cached != null)
         {
@@ -234,23 +268,46 @@ public sealed class DesktopHost
 
     static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
 
-    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, Action afterFirstFrame)
+    int Loop(Scene scene, Renderer renderer, DrawList list, DesktopPlatformServices platform, PlaySession? session, RunGuard guard,
+        Action afterFirstFrame, out bool shotTaken)
+    {
+        shotTaken = false;
+        try
+        {
+            return Frames(scene, renderer, list, platform, session, guard, afterFirstFrame, ref shotTaken);
+        }
+        catch (Exception e)
+        {
+            // An error out of the engine or the renderer (one from a game callback reaches the guard directly).
+            guard.Failed(e);
+            return RunGuard.Crash_Exit;
+        }
+    }
+
+    int Frames(Scene scene, Renderer renderer, DrawList list, DesktopPlatformServices platform, PlaySession? session, RunGuard guard,
+        Action afterFirstFrame, ref bool shotTaken)
     {
         string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0, drawn = 0;
-        bool shotTaken = false, sessionEnded = false;
+        bool sessionEnded = false;
         bool focused = true, minimised = false, refined = false;
         var sampler = new InputSampler();
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
         double lastDraw = double.NegativeInfinity, rateAt = double.NegativeInfinity;
         int displayRate = 60;
-        while (!Raylib.WindowShouldClose())
+        // raylib clears the window's close request at every poll of its events, and the wait between two
+        // frames polls many times: the sampler keeps the request once it has been seen.
+        while (!sampler.CloseRequested && !Raylib.WindowShouldClose() && !guard.ShouldEnd)
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool resized = w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y;
-            if (resized) scene.SetScreenSize(new Vector2(w, h));
+            if (resized)
+            {
+                scene.SetScreenSize(new Vector2(w, h));
+                scene.SafeArea = scene.CanvasRect;
+            }
 
             // Coming to the front or back from the task bar, the window may have lost what it showed.
             bool exposed = resized;
@@ -261,7 +318,7 @@ public sealed class DesktopHost
             if (minimised)
             {
                 // Paused like a phone app in the background: no ticks, just wait for the window to come back.
-                Raylib.PollInputEvents();
+                sampler.PollForClose();
                 Thread.Sleep(50);
                 last = frameClock.Elapsed.TotalSeconds;
                 nextFrame = last;
@@ -274,11 +331,13 @@ public sealed class DesktopHost
             {
                 sessionEnded = true;
                 if (session.ResultLine != null) Console.WriteLine(session.ResultLine);
+                if (session.Guide is { } guide) return Tour_Ended(guide);
                 // A picture still to be taken keeps the game running (the autoplayer's last screen stays on).
                 if (_o.Screenshot == null || shotTaken) return session.ExitCode;
             }
+            if (sampler.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
             // While the autoplayer has the pointer, the mouse is not read; once it is done, it is again.
-            sampler.Deliver(input, h, pointer: session?.Player == null || session.Done);
+            sampler.Deliver(input, h, pointer: session == null || !session.Drives_Pointer);
 
             double now = frameClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 0, 0.1);
@@ -286,7 +345,7 @@ public sealed class DesktopHost
             scene.MakeCurrent();
             scene.Tick(dt);
             frames++;
-            if (platform.QuitRequested || scene.HasQuit) break;
+            if (platform.QuitRequested || scene.HasQuit || guard.ShouldEnd) break;
 
             if (FirstFrameMs >= 0 && !refined)
             {
@@ -295,14 +354,22 @@ public sealed class DesktopHost
                 lastSignature = 0; // draw again with the smoother texture
             }
             bool shoot = _o.Screenshot != null && !shotTaken && scene.GameTime >= _o.ScreenshotAfter;
+            string? tourPicture = session?.Guide?.Picture_Wanted;
             long sig = DrawSignature.Of(list);
             // An unchanged screen is not drawn again (a software renderer would spend far more on it than
             // the tick), but it is refreshed now and then, in case the window was covered.
-            if (sig != lastSignature || exposed || shoot || now - lastDraw > 5.0 || FirstFrameMs < 0)
+            if (sig != lastSignature || exposed || shoot || tourPicture != null || now - lastDraw > 5.0 || FirstFrameMs < 0)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, w, h);
-                if (shoot) SaveScreenshot(_o.Screenshot!);
+                if (shoot) shotTaken = SaveScreenshot(_o.Screenshot!);
+                if (tourPicture != null)
+                {
+                    Directory.CreateDirectory(_o.Tour!);
+                    // A picture that cannot be written ends the tour as a failure.
+                    if (!SaveScreenshot(Path.Combine(_o.Tour!, tourPicture + ".png"), quiet: true)) return 1;
+                    session!.Guide!.Picture_Taken();
+                }
                 Raylib.EndDrawing();
                 sampler.Sample();
                 lastSignature = sig;
@@ -325,7 +392,8 @@ public sealed class DesktopHost
 
             if (shoot)
             {
-                shotTaken = true;
+                // A picture that could not be written ends the run as a failure.
+                if (!shotTaken) return 1;
                 // An autoplay still under way plays on to its result.
                 if (session?.Player == null || sessionEnded) return sessionEnded ? session!.ExitCode : 0;
             }
@@ -355,14 +423,34 @@ public sealed class DesktopHost
         return r is >= 30 and <= 240 ? r : 60;
     }
 
-    static void SaveScreenshot(string path)
+    /// <summary>The tour's last word: what it could not show, and how many pictures it wrote where.</summary>
+    int Tour_Ended(Tour guide)
+    {
+        foreach (var note in guide.Notes) Console.WriteLine("tour: " + note);
+        if (guide.Failed)
+        {
+            Console.Error.WriteLine("quillora: tour: " + guide.FailReason);
+            return 1;
+        }
+        Console.WriteLine($"tour: wrote {guide.Pictures.Count} pictures to {Path.GetFullPath(_o.Tour!)}");
+        return 0;
+    }
+
+    /// <summary>Writes the window's picture; false (and a line saying why) when the file cannot be written.</summary>
+    static bool SaveScreenshot(string path, bool quiet = false)
     {
         var shot = Raylib.LoadImageFromScreen();
         try
         {
             var pic = RaylibImages.FromRaylib(shot);
             RaylibImages.SavePng(pic, path);
-            Console.WriteLine($"saved screenshot {path} ({pic.Width}x{pic.Height})");
+            if (!quiet) Console.WriteLine($"saved screenshot {path} ({pic.Width}x{pic.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"quillora: could not write the screenshot {path}: {DataFolder.Why(e)}");
+            return false;
         }
         finally
         {

@@ -49,11 +49,18 @@ public static class FontLocator
     }
 
     /// <summary>The file fontconfig has for exactly this family and style, or null.</summary>
-    static string? Match(string family, string style)
+    static string? Match(string family, string style) => Match(family, style, "fc-match", TimeSpan.FromSeconds(2));
+
+    /// <summary>
+    /// Asks <paramref name="command"/> (fontconfig's matcher) for a family and style; gives up after
+    /// <paramref name="timeout"/>. Both its outputs are read as they come, so a chatty or stuck matcher
+    /// can hold the start-up no longer than that.
+    /// </summary>
+    internal static string? Match(string family, string style, string command, TimeSpan timeout)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(command)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -64,9 +71,15 @@ public static class FontLocator
             psi.ArgumentList.Add($"{family}:style={style}");
             using var p = Process.Start(psi);
             if (p == null) return null;
-            string output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(2000)) { p.Kill(); return null; }
-            var parts = output.Split('|');
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout) || !output.Wait(timeout))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return null;
+            }
+            _ = errors; // read only so that the matcher never blocks on a full pipe
+            var parts = output.Result.Split('|');
             if (parts.Length < 3) return null;
             // fontconfig always answers with something; take it only if it is the family asked for.
             if (!parts[0].Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase))) return null;
@@ -74,7 +87,7 @@ public static class FontLocator
             string file = parts[2].Trim();
             return File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
         }
-        catch (Exception)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             return null; // no fontconfig on this machine
         }

@@ -175,6 +175,23 @@ public static class MediaCache
     }
 
     /// <summary>
+    /// Removes what a write cut short left beside the cache file (a game killed while writing it).
+    /// Only one game runs on a data folder, so at its start no such file is still being written.
+    /// </summary>
+    public static int Remove_Leftovers(string file)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder == null || !Directory.Exists(folder)) return 0;
+        int removed = 0;
+        foreach (var tmp in Directory.EnumerateFiles(folder, Path.GetFileName(file) + ".*.tmp"))
+        {
+            try { File.Delete(tmp); removed++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    /// <summary>
     /// Writes the media, keyed for this build and the font files the font lookup named: to a new file beside the old one, then moved over
     /// it, so a reader never sees half a file. Failing to write only costs the next start its speed.
     /// </summary>

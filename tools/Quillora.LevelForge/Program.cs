@@ -51,7 +51,7 @@ public static class Program
           FILE                      a level file (encrypted), or
           --mode M --pack P --level L   a shipped level as pack P (0-9) of mode M shows it, or
           --mode M --folder F --level L a shipped level file as stored
-        """;
+        """ + "\n"; // the verb's own lines follow on lines of their own
 
     /// <summary>The level a verb works on, as shown (turned for its pack when --pack is given).</summary>
     static (CurrentLevelLoader.Level_Data Level, GameDataManager.Mode? Mode, string What) LoadLevel(Options o)

@@ -11,7 +11,8 @@ namespace Quillora.LevelForge;
 /// </summary>
 public static class Verifier
 {
-    public static readonly string[] Kinds = { "Wood", "Maple", "WoodFixed", "StoneFixed", "WoodXylo" };
+    /// <summary>Kind words of ordinary blocks (the game's own list).</summary>
+    public static IReadOnlyList<string> Kinds => LevelValidator.Kinds;
 
     public sealed class LevelInfo
     {
@@ -152,6 +153,7 @@ public static class Verifier
     public static LevelInfo? Check(GameDataManager.Mode mode, int folder, int levelNumber, CurrentLevelLoader.Level_Data level, List<string> problems,
         SolverMemory? memory = null)
     {
+        if (LevelValidator.Problem(level) is { } broken) { problems.Add(broken); return null; }
         var rules = LevelPlan.For(mode, folder);
         var board = LevelFiles.Layout(level);
         int n = board.N;
@@ -231,29 +233,19 @@ public static class Verifier
         return info;
     }
 
-    /// <summary>The record's own rules: names, one start and one finish, marks on the right blocks, free cells.</summary>
+    /// <summary>The record's own rules: first the game's (names, one start and one finish, free cells, cells on the board), then the level set's.</summary>
     static void CheckBoard(GameDataManager.Mode mode, BoardLayout b, CurrentLevelLoader.Level_Data level, List<string> problems, string where)
     {
+        if (LevelValidator.Problem(level) is { } broken) { problems.Add(where + broken); return; }
         int n = b.N;
-        int starts = 0, finishes = 0, empties = 0;
         for (int c = 0; c < n * n; c++)
         {
             string s = b.Names[c];
-            if (s == BlockShapes.EmptyName) { empties++; continue; }
-            if (BlockShapes.IsStart(s) || BlockShapes.IsFinish(s))
-            {
-                if (BlockShapes.IsStart(s)) starts++; else finishes++;
-                int side = BlockShapes.EndSide(s);
-                if (side < 0 || s != (BlockShapes.IsStart(s) ? "Start" : "Finish") + BlockShapes.SideNames[side]) problems.Add($"{where}cell {c}: bad name \"{s}\"");
-                else if (BlockShapes.Neighbour(c, side, n) == BlockShapes.NoCell) problems.Add($"{where}cell {c}: \"{s}\" faces the edge");
-                continue;
-            }
-            string kind = BlockShapes.KindOf(s), shape = BlockShapes.ShapeOf(s);
-            if (!Kinds.Contains(kind) || Array.IndexOf(BlockShapes.Shapes, shape) < 0 || s != kind + "_" + shape)
-                problems.Add($"{where}cell {c}: unknown block \"{s}\"");
+            if ((BlockShapes.IsStart(s) || BlockShapes.IsFinish(s)) && BlockShapes.Neighbour(c, BlockShapes.EndSide(s), n) == BlockShapes.NoCell)
+                problems.Add($"{where}cell {c}: \"{s}\" faces the edge");
         }
-        if (starts != 1 || finishes != 1) problems.Add($"{where}{starts} start and {finishes} finish blocks");
-        if (empties < 1 || empties > 2) problems.Add($"{where}{empties} free cells");
+        int empties = b.Names.Count(s => s == BlockShapes.EmptyName);
+        if (empties > 2) problems.Add($"{where}{empties} free cells");
         if (problems.Count > 0) return;
         int st = Array.FindIndex(b.Names, BlockShapes.IsStart), fi = Array.FindIndex(b.Names, BlockShapes.IsFinish);
         if (BlockShapes.Neighbour(st, BlockShapes.EndSide(b.Names[st]), n) == fi) problems.Add($"{where}the start faces the finish");

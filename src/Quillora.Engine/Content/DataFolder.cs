@@ -43,11 +43,55 @@ public static class DataFolder
         return Path.Combine(Path.GetFullPath(home), ".local", "share", "quillora");
     }
 
-    /// <summary>Resolves and creates the folder.</summary>
+    /// <summary>Resolves and creates the folder, and makes sure the game can keep files in it.</summary>
+    /// <exception cref="DataFolderException">it is a file, or cannot be made or written to</exception>
     public static string Ensure(IReadOnlyList<string>? args, Func<string, string?>? env = null)
     {
         var dir = Resolve(args, env);
-        Directory.CreateDirectory(dir);
+        Prepare(dir);
         return dir;
     }
+
+    /// <summary>Creates the folder when missing and checks that a file can be written in it.</summary>
+    /// <exception cref="DataFolderException">it is a file, or cannot be made or written to</exception>
+    public static void Prepare(string dir)
+    {
+        if (File.Exists(dir)) throw new DataFolderException(dir, "it is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(dir, "it cannot be created (" + Why(e) + ")", e);
+        }
+        string probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(dir, "the game cannot write there (" + Why(e) + ")", e);
+        }
+    }
+
+    /// <summary>The operating system's reason in a few words, without the path it names.</summary>
+    public static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        DirectoryNotFoundException => "a folder on the way does not exist",
+        PathTooLongException => "the path is too long",
+        _ when e.HResult is 30 or unchecked((int)0x8007001E) => "the file system is read-only",
+        _ => e.Message,
+    };
+}
+
+/// <summary>The data folder cannot be used: the folder and the reason, for one line to the player.</summary>
+public sealed class DataFolderException : IOException
+{
+    public DataFolderException(string folder, string reason, Exception? inner = null)
+        : base($"cannot use the data folder {folder}: {reason}", inner) => Folder = folder;
+
+    public string Folder { get; }
 }

@@ -17,24 +17,62 @@ public static class Settings
 
     /// <summary>
     /// Loads the defaults and, when <paramref name="dataFolder"/> has a settings.json, its overrides.
-    /// A broken file (either one) throws <see cref="SettingsException"/> naming it; nothing is changed then.
+    /// Every value is checked: against its rule when <paramref name="rules"/> has one for its key, and
+    /// an override against the type of the packaged default it replaces. A broken file or a bad value
+    /// throws <see cref="SettingsException"/> naming the file, the key and what is allowed; nothing is
+    /// changed then. An override the game has no default or rule for is only warned about.
     /// </summary>
-    public static void Load(string defaultsJson, string? dataFolder)
+    public static void Load(string defaultsJson, string? dataFolder, IEnumerable<SettingRule>? rules = null)
     {
-        var merged = Parse(defaultsJson ?? throw new ArgumentNullException(nameof(defaultsJson)), "packaged settings");
+        const string packaged = "packaged settings";
+        var defaults = Parse(defaultsJson ?? throw new ArgumentNullException(nameof(defaultsJson)), packaged);
+        var byKey = new Dictionary<string, SettingRule>(StringComparer.Ordinal);
+        foreach (var r in rules ?? []) byKey[r.Key] = r;
+        var merged = new Dictionary<string, JsonElement>(defaults, StringComparer.Ordinal);
+        var source = defaults.Keys.ToDictionary(k => k, _ => packaged, StringComparer.Ordinal);
         string? path = null;
         if (dataFolder != null)
         {
             var p = Path.Combine(dataFolder, FileName);
             if (File.Exists(p))
             {
-                foreach (var (k, v) in Parse(File.ReadAllText(p), p)) merged[k] = v;
+                string text;
+                try { text = File.ReadAllText(p); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new SettingsException($"{p}: cannot be read ({e.Message})", e);
+                }
+                foreach (var (k, v) in Parse(text, p))
+                {
+                    if (!defaults.ContainsKey(k) && !byKey.ContainsKey(k)) Log.Warning($"{p}: \"{k}\" is not a setting of the game; ignored");
+                    merged[k] = v;
+                    source[k] = p;
+                }
                 path = p;
             }
+        }
+        foreach (var (k, v) in merged)
+        {
+            if (byKey.TryGetValue(k, out var rule))
+            {
+                if (!rule.Accepts(v)) throw new SettingsException($"{source[k]}: \"{k}\" is {v.GetRawText()}, but must be {rule.Allowed}");
+            }
+            else if (source[k] != packaged && defaults.TryGetValue(k, out var d) && Kind(d) != Kind(v))
+                throw new SettingsException($"{source[k]}: \"{k}\" is {v.GetRawText()}, but must be {Kind(d)} (like the packaged {d.GetRawText()})");
         }
         _values = merged;
         OverridePath = path;
     }
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        _ => "null",
+    };
 
     /// <summary>Loads settings from one JSON object only (tests).</summary>
     public static void LoadJson(string json) => Load(json, null);
@@ -119,6 +157,21 @@ public static class Settings
                 if (e.ValueKind == JsonValueKind.String) l.Add(e.GetString()!);
         return l;
     }
+}
+
+/// <summary>
+/// What one setting may hold: <paramref name="Allowed"/> says it in words for the message ("a whole
+/// number from 4 to 10"), <paramref name="Accepts"/> checks a value.
+/// </summary>
+public sealed record SettingRule(string Key, string Allowed, Func<JsonElement, bool> Accepts)
+{
+    /// <summary>A whole number from min to max.</summary>
+    public static SettingRule Int(string key, int min, int max) => new(key, $"a whole number from {min} to {max}",
+        v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max);
+
+    /// <summary>A text the check accepts.</summary>
+    public static SettingRule Text(string key, string allowed, Func<string, bool> check) => new(key, allowed,
+        v => v.ValueKind == JsonValueKind.String && check(v.GetString()!));
 }
 
 public sealed class SettingsException : Exception

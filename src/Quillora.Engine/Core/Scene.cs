@@ -393,14 +393,22 @@ public sealed partial class Scene
     public void SendApplicationFocus(bool focused) { if (!HasQuit) ForEachLive(c => c.OnApplicationFocus(focused)); }
 
     /// <summary>OnApplicationQuit to every live component, then the whole tree is torn down (OnDisable, OnDestroy). Later ticks do nothing.</summary>
-    public void Quit()
+    public void Quit() => End(quitting: true);
+
+    /// <summary>
+    /// Ends the scene without the quit callbacks, as when it is simply let go (a test host disposed):
+    /// the whole tree is torn down (OnDisable, OnDestroy), so nothing it subscribed stays behind. Later ticks do nothing.
+    /// </summary>
+    public void Close() => End(quitting: false);
+
+    private void End(bool quitting)
     {
         if (HasQuit) return;
         var prev = Current;
         Current = this;
         try
         {
-            ForEachLive(c => c.OnApplicationQuit());
+            if (quitting) ForEachLive(c => c.OnApplicationQuit());
             HasQuit = true;
             foreach (var ch in Root._children.ToArray()) if (!ch._destroyed) Destroy(ch, 0);
             RunDestruction();

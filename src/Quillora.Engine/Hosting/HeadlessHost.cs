@@ -101,6 +101,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressBack() { Scene.Input.InjectBackKey(); Tick(); }
 
+    /// <summary>A key going down (with the modifiers held), then one frame.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) { Scene.Input.InjectKey(key, modifiers); Tick(); }
+
     public void Pause(bool paused) => Scene.SendApplicationPause(paused);
     public void Focus(bool focused) => Scene.SendApplicationFocus(focused);
     public void Quit() => Scene.Quit();
@@ -131,10 +134,19 @@ public sealed class HeadlessHost : IDisposable
         return l;
     }
 
+    /// <summary>Tears the scene down (OnDisable and OnDestroy, no quit callbacks) unless it has quit, and gives the log back.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Log.Sink = _previousSink;
+        try
+        {
+            Scene.MakeCurrent();
+            Scene.Close();
+        }
+        finally
+        {
+            Log.Sink = _previousSink;
+        }
     }
 }

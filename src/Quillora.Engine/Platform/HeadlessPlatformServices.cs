@@ -28,7 +28,14 @@ public sealed class HeadlessPlatformServices : IPlatformServices
         return true;
     }
 
-    public void ShareText(string text) => SharedTexts.Add(text ?? "");
+    /// <summary>What a share request answers (the desktop's clipboard unless a test says otherwise).</summary>
+    public ShareResult ShareAnswer { get; set; } = ShareResult.CopiedToClipboard;
+
+    public ShareResult ShareText(string text)
+    {
+        SharedTexts.Add(text ?? "");
+        return ShareAnswer;
+    }
     public bool IsAppInstalled(string appId) => appId != null && InstalledApps.Contains(appId);
 
     public bool LaunchApp(string appId)

@@ -14,15 +14,16 @@ public class BlockParentController : Component
 
     public void Set_Box_Detail() => SetArroundBoxNumb(GameDataManager.inst!.raw_Column_Count);
 
+    /// <summary>The cell's index from its name, and its neighbours by the board's one neighbour rule (the solver's too).</summary>
     public void SetArroundBoxNumb(int raw_Column_Count)
     {
         int n = raw_Column_Count;
         int a = int.Parse(gameObject.name);
         indexInGrid = a;
-        leftBoxNumb = a >= 1 && a % n != 0 ? a - 1 : NoCell;
-        upBoxNumb = a - n >= 0 ? a - n : NoCell;
-        downBoxNumb = a + n <= n * n - 1 ? a + n : NoCell;
-        rightBoxNumb = a + 1 <= n * n - 1 && (a + 1) % n != 0 ? a + 1 : NoCell;
+        leftBoxNumb = BlockShapes.Neighbour(a, BlockShapes.Left, n);
+        upBoxNumb = BlockShapes.Neighbour(a, BlockShapes.Up, n);
+        downBoxNumb = BlockShapes.Neighbour(a, BlockShapes.Down, n);
+        rightBoxNumb = BlockShapes.Neighbour(a, BlockShapes.Right, n);
     }
 
     public void Clear_All_Object_From_This_Object()

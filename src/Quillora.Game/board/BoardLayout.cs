@@ -13,7 +13,8 @@ public sealed class BoardLayout
 
     public BoardLayout(int n, string[] names, IEnumerable<int>? rotate = null, IEnumerable<int>? stars = null)
     {
-        if (n < 2 || names.Length != n * n) throw new ArgumentException($"a {n}x{n} board needs {n * n} names, got {names.Length}");
+        if (n < 2) throw new ArgumentException($"a board is at least 2x2, not {n}x{n}");
+        if (names.Length != n * n) throw new ArgumentException($"a {n}x{n} board needs {n * n} names, got {names.Length}");
         N = n;
         Names = names;
         Rotate = new HashSet<int>(rotate ?? Array.Empty<int>());

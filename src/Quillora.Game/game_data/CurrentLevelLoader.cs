@@ -121,8 +121,8 @@ public static class CurrentLevelLoader
     }
 
     /// <summary>
-    /// Reads a level record from plain JSON text. All six members must be present and the board must be
-    /// square with one entry per cell; anything else is a <see cref="LevelLoadException"/>.
+    /// Reads a level record from plain JSON text. All six members must be present and the record must
+    /// keep the rules of <see cref="LevelValidator"/>; anything else is a <see cref="LevelLoadException"/>.
     /// </summary>
     public static Level_Data Parse_Level_Json(string json)
     {
@@ -165,20 +165,6 @@ public static class CurrentLevelLoader
             throw new LevelLoadException(null, "the level record holds a null cell entry");
         if (level.disorderLevel.Any(b => b.Name == null) || level.completePath.Any(b => b.Name == null))
             throw new LevelLoadException(null, "a cell entry of the level record has no Name");
-        int count = level.disorderLevel.Count;
-        int n = Grid_Side(level);
-        if (count == 0 || n * n != count)
-            throw new LevelLoadException(null, $"the board has {count} cells, not a square number");
-        var seen = new bool[count];
-        foreach (var b in level.disorderLevel)
-        {
-            if (b.Position < 0 || b.Position >= count || seen[b.Position])
-                throw new LevelLoadException(null, $"cell {b.Position} is outside the {n}x{n} board or listed twice");
-            seen[b.Position] = true;
-        }
-        bool OnBoard(int p) => p >= 0 && p < count;
-        if (!level.rotateBlock.All(OnBoard) || !level.starContainBlock.All(OnBoard)
-            || !level.completePath.All(b => OnBoard(b.Position)) || !level.ball_Position_For_MovingMode_Hint.Values.All(OnBoard))
-            throw new LevelLoadException(null, $"the level record names a cell outside the {n}x{n} board");
+        LevelValidator.Check(level);
     }
 }

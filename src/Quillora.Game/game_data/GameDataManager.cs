@@ -89,7 +89,11 @@ public sealed class GameDataManager : Component
         if (paused) Save_Data();
     }
 
-    protected override void OnApplicationQuit() => Save_Data();
+    protected override void OnApplicationQuit()
+    {
+        Save_Data();
+        LevelDataManage.Save_Table_In_Memory();
+    }
 
     protected override void OnDestroy()
     {

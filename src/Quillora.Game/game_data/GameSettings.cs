@@ -17,6 +17,26 @@ public static class GameSettings
         Resources.AddAssembly(typeof(GameSettings).Assembly);
         string defaults = Resources.LoadText(Defaults_Resource_Path)
             ?? throw new SettingsException($"{Defaults_Resource_Path} is not packaged with the game");
-        Settings.Load(defaults, dataFolder);
+        Settings.Load(defaults, dataFolder, Rules);
     }
+
+    /// <summary>
+    /// What each setting the game reads may hold. Pack counts: the folder and rotation rules divide
+    /// by count / 4, so at least 4, and every pack needs its title, of which each mode ships 10.
+    /// </summary>
+    public static readonly IReadOnlyList<SettingRule> Rules =
+    [
+        SettingRule.Text(EncrypterDecrypter.KeySetting, $"a text of {Level_Key_Length} plain (ASCII) characters",
+            k => k.Length == Level_Key_Length && k.All(char.IsAscii)),
+        SettingRule.Text("android_link", "an http or https address", Is_Web_Address),
+        SettingRule.Text("ios_link", "an http or https address", Is_Web_Address),
+        .. Enum.GetValues<GameDataManager.Mode>().Select(m =>
+            SettingRule.Int("pack_count_" + m, Min_Pack_Count, GameDataManager.Default_Pack_Count_Value)),
+    ];
+
+    public const int Min_Pack_Count = 4;
+    public const int Level_Key_Length = 24;
+
+    static bool Is_Web_Address(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 }

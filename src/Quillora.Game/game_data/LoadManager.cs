@@ -26,13 +26,12 @@ public static class LoadManager
     public static ModeTable Get_Current_Mode_Data(GameDataManager.Mode mode)
     {
         string key = mode.ToString();
-        if (Prefs.HasKey(key))
+        if (RecordJson.Stored_Text(key) is { } text)
         {
-            string text = Prefs.GetString(key, "");
-            if (RecordJson.TryReadModeTable(text, out var table)) return table;
+            if (RecordJson.TryReadModeTable(text, out var table)) return LevelDataManage.Loaded(mode, table);
             RecordJson.Keep_Unreadable(key, text);
         }
-        return Add_New_Mode_Data(key);
+        return LevelDataManage.Loaded(mode, Add_New_Mode_Data(key));
     }
 
     /// <summary>Stores the default table (pack "0" with level 1 open) under the name and returns a separate copy of it.</summary>
@@ -61,10 +60,14 @@ public static class LoadManager
     {
         PreferenceManager.Game_Current_Data? record = null;
         string key = PreferenceManager.game_Data_Key;
-        if (Prefs.HasKey(key))
+        if (RecordJson.Stored_Text(key) is { } text)
         {
-            string text = Prefs.GetString(key, "");
             if (!RecordJson.TryReadGameData(text, out record)) RecordJson.Keep_Unreadable(key, text);
+            else if (Repair_Last_Played(record) is { } wrong)
+            {
+                RecordJson.Keep_Aside(key, text, $"pointed at {wrong}, which the game does not have; started from the default there");
+                SaveManager.Save_Game_Data(record);
+            }
         }
         record ??= Load_New_Game_Data();
         if (Has_Legacy_Settings())
@@ -83,6 +86,43 @@ public static class LoadManager
         return new PreferenceManager.Game_Current_Data();
     }
 
+    /// <summary>
+    /// Puts the mode, pack and level the record points at back to their defaults where the game has
+    /// no such mode, pack or level; returns what was wrong, or null when the record was sound.
+    /// </summary>
+    public static string? Repair_Last_Played(PreferenceManager.Game_Current_Data record)
+    {
+        var last = record.last_Played_Levels ??= new PreferenceManager.Last_Played_Levels();
+        var defaults = new PreferenceManager.Last_Played_Levels();
+        var wrong = new List<string>();
+        if (GameDataManager.Mode_From_Name(last.Mode) is not { } mode)
+        {
+            wrong.Add($"mode {Quoted(last.Mode)}");
+            last.Mode = defaults.Mode;
+            mode = GameDataManager.Mode_From_Name(defaults.Mode)!.Value;
+        }
+        if (Pack_Index(last.FileName, mode) == null)
+        {
+            wrong.Add($"pack {Quoted(last.FileName)}");
+            last.FileName = defaults.FileName;
+        }
+        if (!Is_Level(last.LevelNumber))
+        {
+            wrong.Add($"level {last.LevelNumber}");
+            last.LevelNumber = defaults.LevelNumber;
+        }
+        return wrong.Count == 0 ? null : string.Join(", ", wrong);
+    }
+
+    /// <summary>The pack index a pack key names in the mode ("0" up to the pack count less one, written plainly), else null.</summary>
+    public static int? Pack_Index(string? fileName, GameDataManager.Mode mode) =>
+        int.TryParse(fileName, NumberStyles.None, CultureInfo.InvariantCulture, out int pack)
+        && pack.ToString(CultureInfo.InvariantCulture) == fileName && pack < GameDataManager.Pack_Count(mode) ? pack : null;
+
+    public static bool Is_Level(int levelNumber) => levelNumber is >= 1 and <= CurrentLevelLoader.Levels_Per_Pack;
+
+    private static string Quoted(string? text) => text == null ? "null" : $"\"{text}\"";
+
     // ---- legacy settings ----
 
     private static bool Has_Legacy_Settings() =>
@@ -98,9 +138,11 @@ public static class LoadManager
         ArgumentNullException.ThrowIfNull(record);
         record.last_Played_Levels ??= new PreferenceManager.Last_Played_Levels();
 
+        // Only what the game has is taken: a mode, pack or level it does not have leaves the field as it was.
         if (Stored_String(oldLastSelectedMode) is { } lastMode)
         {
-            record.last_Played_Levels.Mode = lastMode;
+            if (GameDataManager.Mode_From_Name(lastMode) != null) record.last_Played_Levels.Mode = lastMode;
+            else Log.Warning($"legacy \"{oldLastSelectedMode}\" names no mode (\"{lastMode}\"); not imported");
             Prefs.DeleteKey(oldLastSelectedMode);
         }
 
@@ -109,8 +151,14 @@ public static class LoadManager
             if (levels.Count > 0 && record.last_Played_Levels.Mode is { } mode && levels.TryGetValue(mode, out var entry)
                 && entry.TryGetValue("FileName", out int fileName))
             {
-                record.last_Played_Levels.FileName = fileName.ToString(CultureInfo.InvariantCulture);
-                if (entry.TryGetValue("LevelNumber", out int levelNumber)) record.last_Played_Levels.LevelNumber = levelNumber;
+                string pack = fileName.ToString(CultureInfo.InvariantCulture);
+                if (GameDataManager.Mode_From_Name(mode) is { } m && Pack_Index(pack, m) != null) record.last_Played_Levels.FileName = pack;
+                else Log.Warning($"legacy \"{oldCurrentLevelData}\" points at pack {fileName} of {mode}, which the game does not have; not imported");
+                if (entry.TryGetValue("LevelNumber", out int levelNumber))
+                {
+                    if (Is_Level(levelNumber)) record.last_Played_Levels.LevelNumber = levelNumber;
+                    else Log.Warning($"legacy \"{oldCurrentLevelData}\" points at level {levelNumber}, which no pack has; not imported");
+                }
             }
             Prefs.DeleteKey(oldCurrentLevelData);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quillora.Engine;
@@ -67,11 +68,31 @@ internal static class RecordJson
     /// Keeps an unreadable stored text under "key.unreadable" before the key is overwritten with a
     /// default, so a damaged record can still be looked at or mended.
     /// </summary>
-    public static void Keep_Unreadable(string key, string text)
+    public static void Keep_Unreadable(string key, string text) =>
+        Keep_Aside(key, text, "could not be read; replaced by the default");
+
+    /// <summary>Keeps the stored text under "key.unreadable" and says why in one warning.</summary>
+    public static void Keep_Aside(string key, string text, string why)
     {
         if (string.IsNullOrWhiteSpace(text)) return;
         Prefs.SetString(key + Unreadable_Suffix, text);
-        Log.Warning($"stored \"{key}\" could not be read; replaced by the default, old text kept under \"{key}{Unreadable_Suffix}\"");
+        Log.Warning($"stored \"{key}\" {why}, old text kept under \"{key}{Unreadable_Suffix}\"");
+    }
+
+    /// <summary>
+    /// The stored value of a key as text, whatever type it was written with (a record stored as a
+    /// number is still kept aside); null when the key is absent.
+    /// </summary>
+    public static string? Stored_Text(string key)
+    {
+        if (!Prefs.HasKey(key)) return null;
+        if (Prefs.GetString(key, null!) is { } text) return text;
+        // A typed store answers the default only for values of other types: two defaults tell them apart.
+        int i = Prefs.GetInt(key, 1);
+        if (i == Prefs.GetInt(key, 2)) return i.ToString(CultureInfo.InvariantCulture);
+        float f = Prefs.GetFloat(key, 1f);
+        if (f.Equals(Prefs.GetFloat(key, 2f))) return f.ToString("R", CultureInfo.InvariantCulture);
+        return "";
     }
 
     public const string Unreadable_Suffix = ".unreadable";

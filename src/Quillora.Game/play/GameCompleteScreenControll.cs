@@ -160,7 +160,7 @@ public class GameCompleteScreenControll : Component
         LevelDataManage.Set_Best_Time(elapsed, Last.FileName, Last.LevelNumber);
         play.Update_Timer_Text(elapsed, currentMoveTxt);
         play.Update_Timer_Text(LevelDataManage.Get_Best_Time(Last.FileName, Last.LevelNumber), bestMoveTxt);
-        return TimeModeTimeManager.Get_Star_From_Move(play.currentLevelData, elapsed);
+        return LevelStars.Earned(Gdm.selectedMode, play);
     }
 
     public void Set_Up_For_Move_Detail_Hide()

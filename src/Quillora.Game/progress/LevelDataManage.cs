@@ -13,6 +13,28 @@ public static class LevelDataManage
     /// <summary>Pack key -> level number -> progress. A pack (level) is open exactly when its key is present.</summary>
     public static ModeTable currentModeDataDic = LoadManager.Default_Mode_Table();
 
+    // The last table read from the store and its mode, so that the table in memory can be written
+    // back when the game quits only when it is known whose it is.
+    static (GameDataManager.Mode Mode, ModeTable Table)? loaded;
+
+    /// <summary>Notes a table just read for a mode (the loader calls this) and returns it.</summary>
+    public static ModeTable Loaded(GameDataManager.Mode mode, ModeTable table)
+    {
+        loaded = (mode, table);
+        return table;
+    }
+
+    /// <summary>
+    /// Saves the table in memory under its mode when it is the one last read (quitting, or ending on
+    /// an error); a table put there by other means is left alone. Returns whether it was saved.
+    /// </summary>
+    public static bool Save_Table_In_Memory()
+    {
+        if (loaded is not { } l || !ReferenceEquals(l.Table, currentModeDataDic)) return false;
+        SaveManager.Save_Current_Mode_Data(l.Mode.ToString());
+        return true;
+    }
+
     // ---- queries that reload the mode's table first ----
 
     /// <summary>Stars over every level of every pack of the mode.</summary>

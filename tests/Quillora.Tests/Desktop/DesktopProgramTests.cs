@@ -16,7 +16,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     static (int Exit, string Out, string Err) RunProgram(string display, Dictionary<string, string>? env, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Quillora.Desktop.dll");
+        string dll = DesktopProgram.Dll;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -68,10 +68,17 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("pictures and sounds", first.Out);
         string cache = MediaCache.PathIn(data);
         Assert.True(File.Exists(cache));
+        // What a game killed while writing the cache leaves beside it; the next start clears it away.
+        string leftover = cache + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        File.WriteAllBytes(leftover, new byte[1 << 20]);
+        string other = Path.Combine(Path.GetDirectoryName(cache)!, "keep.tmp");
+        File.WriteAllText(other, "not the cache's");
 
         var second = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(second.Exit == 0, $"exit {second.Exit}\n{second.Out}\n{second.Err}");
         Assert.Contains("read back from the cache", second.Out);
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(other));
 
         // Scribbled over in the middle: the program says so, bakes again and keeps a good copy.
         using (var f = new FileStream(cache, FileMode.Open, FileAccess.Write))
@@ -102,11 +109,15 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void With_no_display_the_program_says_so_and_exits_1()
+    public void With_no_display_or_one_that_does_not_answer_the_program_says_so_and_exits_1()
     {
-        var (exit, output, err) = RunProgram("", new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" }, "--frames", "3", "--data-dir", Path.Combine(_tmp, "data"));
-        Assert.True(exit == 1, $"exit {exit}\n{output}\n{err}");
-        Assert.Contains("could not open a window", err);
+        int unused = Enumerable.Range(7000, 500).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        foreach (var display in new[] { "", $":{unused}" })
+        {
+            var (exit, output, err) = RunProgram(display, new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "" }, "--frames", "3", "--data-dir", Path.Combine(_tmp, "data"));
+            Assert.True(exit == 1, $"DISPLAY={display}: exit {exit}\n{output}\n{err}");
+            Assert.Contains("could not open a window", err);
+        }
     }
 
     [Fact]

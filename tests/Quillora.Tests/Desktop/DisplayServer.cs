@@ -60,3 +60,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!ci && DisplayServer.Unavailable is { } why) Skip = "needs a window (install xvfb): " + why;
     }
 }
+
+/// <summary>A table of cases that need a window; skipped and run as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (!ci && DisplayServer.Unavailable is { } why) Skip = "needs a window (install xvfb): " + why;
+    }
+}

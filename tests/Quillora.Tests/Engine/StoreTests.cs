@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Quillora.Engine;
 
 namespace Quillora.Tests.Engine;
@@ -87,10 +88,162 @@ public sealed class StoreTests : IDisposable
         new Random(1).NextBytes(junk);
         File.WriteAllBytes(path, junk);
         using var s = new SqlitePreferencesStore(_dir);
-        Assert.Equal(path + ".corrupt", s.RecoveredFrom);
+        Assert.Equal(path + ".corrupt", s.MovedAsideTo);
         Assert.Equal(junk, File.ReadAllBytes(path + ".corrupt"));
         s.SetInt("x", 1);
         Assert.Equal(1, s.GetInt("x"));
+    }
+
+    /// <summary>A store of 300 values closed cleanly, so that everything is in prefs.db itself.</summary>
+    private string FilledStore()
+    {
+        using (var s = new SqlitePreferencesStore(_dir))
+            for (int i = 0; i < 300; i++) s.SetString("key" + i, new string((char)('a' + i % 26), 60));
+        SqliteConnection.ClearAllPools();
+        return Path.Combine(_dir, SqlitePreferencesStore.FileName);
+    }
+
+    private static void Sql(string path, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public static TheoryData<string> Damages => new() { "truncated", "other columns", "view", "overwritten" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_store_that_cannot_be_read_is_moved_aside_and_a_fresh_one_starts(string damage)
+    {
+        string path = FilledStore();
+        switch (damage)
+        {
+            case "truncated":
+                using (var f = new FileStream(path, FileMode.Open)) f.SetLength(6000);
+                break;
+            case "other columns":
+                Sql(path, "DROP TABLE prefs; CREATE TABLE prefs(name TEXT, data BLOB); INSERT INTO prefs VALUES('GameData', x'00')");
+                break;
+            case "view":
+                Sql(path, "DROP TABLE prefs; CREATE VIEW prefs AS SELECT 'GameData' AS key, 1 AS type, '{}' AS value");
+                break;
+            case "overwritten":
+                using (var f = new FileStream(path, FileMode.Open))
+                {
+                    // Past the first page, so the file still opens as a database.
+                    var junk = new byte[3000];
+                    new Random(7).NextBytes(junk);
+                    f.Position = 9000;
+                    f.Write(junk);
+                }
+                break;
+        }
+        var damaged = File.ReadAllBytes(path);
+
+        using (var s = new SqlitePreferencesStore(_dir))
+        {
+            Assert.Equal(path + ".corrupt", s.MovedAsideTo);
+            Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+            Assert.False(s.HasKey("key1"));
+            s.SetString("GameData", "fresh");
+        }
+        using (var again = new SqlitePreferencesStore(_dir))
+        {
+            Assert.Null(again.MovedAsideTo);
+            Assert.Equal("fresh", again.GetString("GameData"));
+        }
+    }
+
+    [Fact]
+    public void Random_damage_anywhere_never_stops_the_store_from_opening()
+    {
+        string path = FilledStore();
+        var good = File.ReadAllBytes(path);
+        var rng = new Random(11);
+        for (int round = 0; round < 40; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            for (int k = 0; k < 1 + round % 5; k++)
+            {
+                int at = rng.Next(bytes.Length - 64);
+                for (int i = 0; i < 1 + rng.Next(64); i++) bytes[at + i] = (byte)rng.Next(256);
+            }
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            File.WriteAllBytes(path, bytes);
+            using var s = new SqlitePreferencesStore(_dir);
+            // Whatever is read is what was written; a value that was not is never made up.
+            foreach (int i in new[] { 0, 150, 299 })
+                if (s.HasKey("key" + i)) Assert.Equal(new string((char)('a' + i % 26), 60), s.GetString("key" + i));
+            s.SetInt("after", round);
+            Assert.Equal(round, s.GetInt("after"));
+        }
+    }
+
+    [Fact]
+    public void A_row_that_cannot_be_read_is_skipped_and_kept_aside()
+    {
+        string path = FilledStore();
+        Sql(path, "INSERT INTO prefs VALUES('GameData', 1, NULL); INSERT INTO prefs VALUES('Hint', 2, 'many'); INSERT INTO prefs VALUES('odd', 9, 'x')");
+
+        using (var s = new SqlitePreferencesStore(_dir))
+        {
+            Assert.Null(s.MovedAsideTo);
+            Assert.Equal(new[] { "GameData", "Hint", "odd" }, s.RowsSetAside.Order(StringComparer.Ordinal));
+            Assert.False(s.HasKey("GameData"));
+            Assert.Equal(new string('a', 60), s.GetString("key0"));
+            s.SetString("GameData", "{}");
+        }
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"SELECT key || ':' || type || ':' || ifnull(value, 'null') FROM {SqlitePreferencesStore.SetAsideTable} ORDER BY key";
+            using var r = cmd.ExecuteReader();
+            var kept = new List<string>();
+            while (r.Read()) kept.Add(r.GetString(0));
+            Assert.Equal(new[] { "GameData:1:null", "Hint:2:many", "odd:9:x" }, kept);
+        }
+        using (var again = new SqlitePreferencesStore(_dir))
+        {
+            Assert.Empty(again.RowsSetAside);
+            Assert.Equal("{}", again.GetString("GameData"));
+        }
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_keeps_playing_in_memory_and_says_so_once()
+    {
+        FilledStore();
+        // A write-protected file opens for reading only; root may write any file, so the test asks for that directly.
+        using var s = new SqlitePreferencesStore(_dir, readOnly: true);
+        var log = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = log.Add;
+        try
+        {
+            Assert.Null(s.WriteFailure);
+            s.SetString("GameData", "{\"score\": 5}");
+            s.SetInt("key1", 3);
+            s.DeleteKey("key2");
+        }
+        finally { Log.Sink = sink; }
+        Assert.Equal("{\"score\": 5}", s.GetString("GameData"));
+        Assert.Equal(3, s.GetInt("key1"));
+        Assert.False(s.HasKey("key2"));
+        Assert.Contains("readonly", s.WriteFailure);
+        Assert.Single(log, l => l.Contains("could not save") && l.Contains(s.DatabasePath));
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_store_file_is_a_clear_failure()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, SqlitePreferencesStore.FileName));
+        var e = Assert.Throws<PreferencesStoreException>(() => new SqlitePreferencesStore(_dir));
+        Assert.Contains(Path.Combine(_dir, SqlitePreferencesStore.FileName), e.Message);
+        Assert.Contains("folder", e.Message);
     }
 
     [Fact]

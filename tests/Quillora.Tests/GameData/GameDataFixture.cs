@@ -22,7 +22,7 @@ internal static class GameDataFixture
     public static CurrentLevelLoader.Level_Data Board3() => Level(
         "StartRight", "Wood_H", "Wood_BL",
         "Empty", "Wood_Plus", "Wood_V",
-        "Stone_Filled", "Wood_TR", "FinishUp");
+        "StoneFixed_Filled", "Wood_TR", "FinishUp");
 
     /// <summary>Registers an encrypted level text under a path (level numbers from 900 up keep clear of real files).</summary>
     public static void RegisterLevel(string path, CurrentLevelLoader.Level_Data level) =>

@@ -28,7 +28,10 @@ public class GameDataManagerTests : IDisposable
         Assert.Equal(Mode.ClassicMode, scene.Manager.selectedMode);
         scene.Tick();
         Assert.Equal(expected, scene.Manager.selectedMode);
-        Assert.Equal(stored, scene.Manager.Game_Current_Data.last_Played_Levels.Mode); // an unknown name stays in the record
+        // A name that is no mode is put back to the default in the record; what was stored is kept aside.
+        bool known = GameDataManager.Mode_From_Name(stored) != null;
+        Assert.Equal(known ? stored : "ClassicMode", scene.Manager.Game_Current_Data.last_Played_Levels.Mode);
+        Assert.Equal(!known, _store.Inner.HasKey("GameData.unreadable"));
     }
 
     [Fact]

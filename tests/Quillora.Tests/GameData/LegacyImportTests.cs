@@ -146,6 +146,23 @@ public class LegacyImportTests : IDisposable
         Assert.False(_store.HasKey("CurrentLevelData"));
     }
 
+    [Theory]
+    // what an old version left, where the record points afterwards (it starts at a sound "ClassicMode", "3", 7)
+    [InlineData("Nope", "{\"Nope\": {\"FileName\": 2, \"LevelNumber\": 5}}", "ClassicMode", "3", 7)]
+    [InlineData("ClassicMode", "{\"ClassicMode\": {\"FileName\": 12, \"LevelNumber\": 5}}", "ClassicMode", "3", 5)]
+    [InlineData("ClassicMode", "{\"ClassicMode\": {\"FileName\": -1, \"LevelNumber\": 99}}", "ClassicMode", "3", 7)]
+    [InlineData("AdvanceMode", "{\"AdvanceMode\": {\"FileName\": 9, \"LevelNumber\": 50}}", "AdvanceMode", "9", 50)]
+    public void Only_a_mode_pack_and_level_the_game_has_are_imported(string mode, string levels, string toMode, string toPack, int toLevel)
+    {
+        _store.SetString("GameData", "{\"last_Played_Levels\": {\"Mode\": \"ClassicMode\", \"FileName\": \"3\", \"LevelNumber\": 7}}");
+        _store.SetString("LastSelectedMode", mode);
+        _store.SetString("CurrentLevelData", levels);
+        var last = Start().Manager.Game_Current_Data.last_Played_Levels;
+        Assert.Equal((toMode, toPack, toLevel), (last.Mode, last.FileName, last.LevelNumber));
+        Assert.False(_store.HasKey("LastSelectedMode"));
+        Assert.False(_store.HasKey("CurrentLevelData"));
+    }
+
     [Fact]
     public void Unreadable_current_level_data_is_kept_and_start_up_goes_on()
     {

@@ -119,7 +119,7 @@ public class LevelFileTests
 
         Assert.Equal(GridRotateController.Rotation.Left, GridRotateController.currentGridRotation);
         Assert.Same(loaded, GenerateLevelDataAccordingRotation.level_Data_New);
-        Assert.Equal(new[] { "Wood_BR", "Wood_H", "FinishLeft", "Wood_V", "Wood_Plus", "Wood_TL", "StartUp", "Empty", "Stone_Filled" },
+        Assert.Equal(new[] { "Wood_BR", "Wood_H", "FinishLeft", "Wood_V", "Wood_Plus", "Wood_TL", "StartUp", "Empty", "StoneFixed_Filled" },
             loaded.disorderLevel.Select(b => b.Name));
         Assert.Equal(new[] { 3 }, loaded.starContainBlock);
         Assert.Equal(new[] { "6:StartUp", "3:Wood_V" }, loaded.completePath.Select(b => b.ToString()));
@@ -129,17 +129,28 @@ public class LevelFileTests
     [Fact]
     public void Unturned_pack_returns_the_record_as_stored()
     {
-        var level = GameDataFixture.Level("Wood_H", "Empty", "Wood_V", "Wood_TL");
+        var level = GameDataFixture.Board3();
         level.disorderLevel.Reverse();
-        level.rotateBlock.AddRange(new[] { 3, 0 });
+        level.rotateBlock.AddRange(new[] { 7, 1 });
         GameDataFixture.RegisterLevel("Data/ClassicMode/Pack0/903", level);
 
         var loaded = CurrentLevelLoader.GetActiveLevel(ClassicMode, 0, 903);
 
         Assert.Equal(GridRotateController.Rotation.Up, GridRotateController.currentGridRotation);
-        Assert.Equal(new[] { "3:Wood_TL", "2:Wood_V", "1:Empty", "0:Wood_H" }, loaded.disorderLevel.Select(b => b.ToString()));
-        Assert.Equal(new[] { 3, 0 }, loaded.rotateBlock);
+        Assert.Equal(new[] { "8:FinishUp", "7:Wood_TR", "6:StoneFixed_Filled", "5:Wood_V", "4:Wood_Plus", "3:Empty", "2:Wood_BL", "1:Wood_H", "0:StartRight" },
+            loaded.disorderLevel.Select(b => b.ToString()));
+        Assert.Equal(new[] { 7, 1 }, loaded.rotateBlock);
     }
+
+    /// <summary>The 3x3 fixture board, damaged, as an encrypted level text.</summary>
+    static string Damaged(Action<CurrentLevelLoader.Level_Data> damage)
+    {
+        var level = GameDataFixture.Board3();
+        damage(level);
+        return EncrypterDecrypter.Encrypt(CurrentLevelLoader.To_Json(level), GameDataFixture.PackagedKey);
+    }
+
+    static void Name(CurrentLevelLoader.Level_Data level, int cell, string name) => level.disorderLevel[cell].Name = name;
 
     public static TheoryData<string, string> BrokenFiles() => new()
     {
@@ -150,7 +161,26 @@ public class LevelFileTests
         { EncrypterDecrypter.Encrypt("{\"disorderLevel\": [", GameDataFixture.PackagedKey), "not a valid level record" },
         { EncrypterDecrypter.Encrypt("{\"disorderLevel\":[{\"Position\":0,\"Name\":\"Empty\"}],\"completePath\":[],\"rotateBlock\":[],\"starContainBlock\":[],\"targetMove\":1}", GameDataFixture.PackagedKey), "no \"ball_Position_For_MovingMode_Hint\"" },
         { EncrypterDecrypter.Encrypt("{\"disorderLevel\":[{\"Position\":0,\"Name\":\"Empty\"},{\"Position\":1,\"Name\":\"Wood_H\"}],\"completePath\":[],\"rotateBlock\":[],\"starContainBlock\":[],\"ball_Position_For_MovingMode_Hint\":{},\"targetMove\":1}", GameDataFixture.PackagedKey), "not a square number" },
-        { EncrypterDecrypter.Encrypt("{\"disorderLevel\":[{\"Position\":0,\"Name\":\"Empty\"}],\"completePath\":[],\"rotateBlock\":[4],\"starContainBlock\":[],\"ball_Position_For_MovingMode_Hint\":{},\"targetMove\":1}", GameDataFixture.PackagedKey), "outside the 1x1 board" },
+        // What the game could not build or play, whichever pack shows it.
+        { EncrypterDecrypter.Encrypt("{\"disorderLevel\":[{\"Position\":0,\"Name\":\"Empty\"}],\"completePath\":[],\"rotateBlock\":[],\"starContainBlock\":[],\"ball_Position_For_MovingMode_Hint\":{},\"targetMove\":1}", GameDataFixture.PackagedKey), "the board is 1x1" },
+        { Damaged(l => { l.disorderLevel.Clear(); for (int i = 0; i < 100 * 100; i++) l.disorderLevel.Add(new(i, i == 0 ? "StartRight" : i == 1 ? "FinishLeft" : i == 2 ? "Empty" : "Wood_H")); }), "the board is 100x100" },
+        { Damaged(l => Name(l, 5, "Wood_Zig")), "cell 5: unknown block \"Wood_Zig\"" },
+        { Damaged(l => Name(l, 5, "Marble_V")), "unknown block \"Marble_V\"" },
+        { Damaged(l => Name(l, 5, "Wood")), "unknown block \"Wood\"" },
+        { Damaged(l => Name(l, 0, "StartSideways")), "unknown block \"StartSideways\"" },
+        { Damaged(l => l.disorderLevel[5].Position = 4), "cell 4 is listed twice" },
+        { Damaged(l => l.disorderLevel[5].Position = 9), "cell 9 is outside the 3x3 board" },
+        { Damaged(l => Name(l, 0, "Wood_H")), "0 start blocks" },
+        { Damaged(l => Name(l, 8, "StartLeft")), "2 start blocks" },
+        { Damaged(l => Name(l, 8, "Wood_V")), "0 finish blocks" },
+        { Damaged(l => Name(l, 3, "Wood_V")), "no free cell" },
+        { Damaged(l => l.rotateBlock.Add(9)), "turn mark on cell 9, outside the 3x3 board" },
+        { Damaged(l => l.rotateBlock.Add(0)), "turn mark on cell 0 (\"StartRight\")" },
+        { Damaged(l => l.starContainBlock.Add(3)), "star on cell 3, the free cell" },
+        { Damaged(l => l.starContainBlock.AddRange([1, 2, 5, 7])), "4 stars" },
+        { Damaged(l => l.completePath.Add(new(12, "Wood_H"))), "the solution names cell 12" },
+        { Damaged(l => l.completePath.Add(new(1, "Sideways"))), "neither a block nor a direction" },
+        { Damaged(l => l.ball_Position_For_MovingMode_Hint[1] = -1), "ball position on cell -1" },
     };
 
     [Theory]
@@ -164,24 +194,28 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void Missing_level_file_and_untable_shape_are_typed_failures()
+    public void Missing_level_file_and_unknown_shape_are_typed_failures_in_turned_and_unturned_packs()
     {
         var missing = Assert.Throws<LevelLoadException>(() => CurrentLevelLoader.GetActiveLevel(ExtremeMode, 1, 999));
         Assert.Equal("Data/ExtremeMode/Pack1/999", missing.ResourcePath);
 
-        GameDataFixture.RegisterLevel("Data/ExtremeMode/Pack0/905", GameDataFixture.Level("Wood_H", "Empty", "Wood_Zig", "Wood_V"));
-        Assert.Equal("Wood_Zig", CurrentLevelLoader.GetActiveLevel(ExtremeMode, 0, 905).disorderLevel[2].Name); // unturned: no lookup
-        var untable = Assert.Throws<LevelLoadException>(() => CurrentLevelLoader.GetActiveLevel(ExtremeMode, 2, 905));
-        Assert.Equal("Data/ExtremeMode/Pack0/905", untable.ResourcePath);
-        Assert.Contains("Zig", untable.Reason);
+        var level = GameDataFixture.Board3();
+        level.disorderLevel[5].Name = "Wood_Zig";
+        GameDataFixture.RegisterLevel("Data/ExtremeMode/Pack0/905", level);
+        foreach (int pack in new[] { 0, 2 }) // shown as stored, and turned
+        {
+            var e = Assert.Throws<LevelLoadException>(() => CurrentLevelLoader.GetActiveLevel(ExtremeMode, pack, 905));
+            Assert.Equal("Data/ExtremeMode/Pack0/905", e.ResourcePath);
+            Assert.Contains("Zig", e.Reason);
+        }
     }
 
     [Fact]
     public void Level_json_round_trips_with_member_names_as_fields()
     {
-        var level = GameDataFixture.Level("Empty", "StartLeft", "FinishUp", "ROT_BL");
+        var level = GameDataFixture.Board3();
         level.completePath.Add(new CurrentLevelLoader.Block_Data(1, "Left"));
-        level.rotateBlock.Add(3);
+        level.rotateBlock.Add(7);
         level.starContainBlock.Add(2);
         level.ball_Position_For_MovingMode_Hint[2] = 3;
         level.ball_Position_For_MovingMode_Hint[1] = 0;

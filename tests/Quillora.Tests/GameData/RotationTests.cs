@@ -87,9 +87,9 @@ public class RotationTests
     }
 
     [Theory]
-    [InlineData(Rotation.Left, new[] { "Wood_BR", "Wood_H", "FinishLeft", "Wood_V", "Wood_Plus", "Wood_TL", "StartUp", "Empty", "Stone_Filled" })]
-    [InlineData(Rotation.Right, new[] { "Stone_Filled", "Empty", "StartDown", "Wood_BR", "Wood_Plus", "Wood_V", "FinishRight", "Wood_H", "Wood_TL" })]
-    [InlineData(Rotation.Down, new[] { "FinishDown", "Wood_BL", "Stone_Filled", "Wood_V", "Wood_Plus", "Empty", "Wood_TR", "Wood_H", "StartLeft" })]
+    [InlineData(Rotation.Left, new[] { "Wood_BR", "Wood_H", "FinishLeft", "Wood_V", "Wood_Plus", "Wood_TL", "StartUp", "Empty", "StoneFixed_Filled" })]
+    [InlineData(Rotation.Right, new[] { "StoneFixed_Filled", "Empty", "StartDown", "Wood_BR", "Wood_Plus", "Wood_V", "FinishRight", "Wood_H", "Wood_TL" })]
+    [InlineData(Rotation.Down, new[] { "FinishDown", "Wood_BL", "StoneFixed_Filled", "Wood_V", "Wood_Plus", "Empty", "Wood_TR", "Wood_H", "StartLeft" })]
     public void Board_of_a_3x3_level_under_each_rotation(Rotation rotation, string[] expected)
     {
         var level = GameDataFixture.Board3();

@@ -183,4 +183,74 @@ public class BoardPlayTests
         Assert.Null(p.BlockAt(1));
         Assert.Empty(p.Data.undoMovesList);
     }
+
+    [Fact]
+    public void A_finished_game_leaves_no_block_subscribed_to_the_board_events()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            using (var p = new PlayHost(Row).Ready())
+                Assert.Equal(6 * 2, GamePlayScreenManager.Subscriber_Count); // six sliding blocks, two events each
+            Assert.Equal(0, GamePlayScreenManager.Subscriber_Count);
+        }
+    }
+
+    [Fact]
+    public void A_block_in_the_first_column_has_no_left_neighbour_at_the_end_of_the_row_above()
+    {
+        // Cell 3 starts row 1; cell 2, the free cell, ends row 0: they only follow each other in the numbering.
+        using (var p = new PlayHost("X X . / H X X / SR X FL").Ready())
+        {
+            var block = p.BlockAt(3)!;
+            p.DragBy(3, -0.7f, 0f);
+            p.DragBy(3, 0f, 0.7f);
+            Assert.Same(block, p.BlockAt(3));
+            Assert.Null(p.BlockAt(2));
+            Assert.Empty(p.Data.undoMovesList);
+        }
+        // Nor does a track run from the first column into the last one of the row above.
+        using (var p = new PlayHost("X FR H / SL X X / . X X").Ready())
+        {
+            p.DragBy(7, -0.3f, 0f); // a put-back asks for a track check
+            p.Host.Advance(0.5f);
+            Assert.False(p.Data.is_Game_Complete);
+        }
+    }
+
+    [Fact]
+    public void Undo_takes_back_the_newest_slide_first()
+    {
+        using var p = new PlayHost(". H V / H BL FU / SD H V").Ready();
+        var first = p.BlockAt(1)!;
+        var second = p.BlockAt(4)!;
+        p.DragBy(1, -0.7f, 0f);       // 1 -> 0
+        p.DragBy(4, 0f, 0.7f);        // 4 -> 1
+        Assert.Same(first, p.BlockAt(0));
+        Assert.Same(second, p.BlockAt(1));
+        p.Host.Advance(0.1f);
+
+        p.Press("UndoBtn");
+        p.Host.Tick();
+        Assert.Same(second, p.BlockAt(4));
+        Assert.Same(first, p.BlockAt(0));
+
+        p.Press("UndoBtn");
+        p.Host.Tick();
+        Assert.Same(first, p.BlockAt(1));
+        Assert.Null(p.BlockAt(0));
+    }
+
+    [Fact]
+    public void Every_turnable_shape_turns_a_quarter_clockwise()
+    {
+        using var p = new PlayHost("SD BL@ TL@ / TR@ BR@ . / FU H@ V@").Ready();
+        foreach (int cell in new[] { 1, 2, 3, 4, 7, 8 })
+        {
+            p.Tap(cell);
+            p.Host.Advance(0.3f);
+        }
+        // Bottom-left turns to top-left, top-left to top-right, and so round; a straight lies the other way.
+        Assert.Equal(new[] { "TL", "TR", "BR", "BL", "V", "H" }, new[] { 1, 2, 3, 4, 7, 8 }.Select(c => p.BlockAt(c)!.name));
+        Assert.Equal("Sprite/Rotate/ROT_TL", p.BlockAt(1)!.GetComponent<Image>()!.spritePath);
+    }
 }

@@ -4,28 +4,69 @@ namespace Quillora.Tests.Play;
 
 public class BrokenLevelTests
 {
+    /// <summary>A sound board, damaged one way, as an encrypted level text.</summary>
+    static string Damaged(string damage)
+    {
+        var level = PlayHost.Board("SR H FL / . V H / V H V");
+        var cells = level.disorderLevel;
+        switch (damage)
+        {
+            case "unknown name": cells[4].Name = "Wood_Zig"; break;
+            case "no underscore": cells[4].Name = "Wood"; break;
+            case "cell twice": cells[4].Position = 5; break;
+            case "no start": cells[0].Name = "Wood_H"; break;
+            case "no finish": cells[2].Name = "Wood_H"; break;
+            case "no free cell": cells[3].Name = "Wood_H"; break;
+            case "1x1": cells.RemoveRange(1, 8); break;
+            case "100x100":
+                for (int i = 9; i < 100 * 100; i++) cells.Add(new CurrentLevelLoader.Block_Data(i, "Wood_H"));
+                break;
+            default: return damage;
+        }
+        return EncrypterDecrypter.Encrypt(CurrentLevelLoader.To_Json(level), EncrypterDecrypter.Key);
+    }
+
     [Theory]
     [InlineData("not a level at all")]
     [InlineData("")]
-    public void A_broken_level_file_goes_back_home_with_a_message(string text)
+    // Boards the game cannot build or play, in a pack that shows them unturned.
+    [InlineData("unknown name")]
+    [InlineData("no underscore")]
+    [InlineData("cell twice")]
+    [InlineData("no start")]
+    [InlineData("no finish")]
+    [InlineData("no free cell")]
+    [InlineData("1x1")]
+    [InlineData("100x100")]
+    public void A_broken_level_file_goes_back_to_its_level_list_with_a_message_and_keeps_the_progress(string broken)
     {
         PlayHost.Boot();
         string path = CurrentLevelLoader.Level_Resource_Path(GameDataManager.Mode.ClassicMode, 0, 2);
         string? previous = Resources.LoadText(path);
-        Resources.RegisterText(path, text);
+        Resources.RegisterText(path, Damaged(broken));
         try
         {
-            using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore());
+            var store = new MemoryPreferencesStore();
+            using var host = new HeadlessHost(MainScene.Build, store);
             host.Tick();
             PlayStart.Open(GameDataManager.Mode.ClassicMode, 0, 2);
+            string table = store.GetString("ClassicMode"), record = store.GetString(PreferenceManager.game_Data_Key);
             host.Advance(0.5f);
 
             Assert.Null(GamePlayScreenController.inst);
             var gm = GameManager.inst!;
-            Assert.True(gm.homeScreen!.activeSelf);
-            Assert.Equal(GamePlayScreenController.Broken_Level_Message,
-                gm.tostRef!.GetComponent<Toast>()!.messageText!.text);
+            Assert.False(gm.homeScreen!.activeSelf);
+            Assert.Equal("LevelSelectionScreen", Assert.Single(GameDataManager.inst!.activeScreenList).name);
+            Assert.Equal("0", gm.selectedFileFor_LevelSelectionScreen);
+            Assert.Equal("Level 2 could not be opened", gm.tostRef!.GetComponent<Toast>()!.messageText!.text);
             Assert.Contains(host.LogLines, l => l.Contains("Data/ClassicMode/Pack0/2"));
+            Assert.Equal(table, store.GetString("ClassicMode"));
+            Assert.Equal(record, store.GetString(PreferenceManager.game_Data_Key));
+            // The list shows the level, open as before; back leads on to the packs.
+            host.Tick();
+            Assert.Contains(host.DrawnTexts(), t => t == "02");
+            host.PressBack();
+            Assert.NotNull(gm.modeScreen);
         }
         finally
         {

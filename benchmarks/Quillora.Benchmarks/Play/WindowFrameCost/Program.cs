@@ -31,7 +31,21 @@ public static class Program
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 1; }
         Raylib.SetTargetFPS(0);
         var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
-        using var renderer = new Renderer(atlas, fonts);
+        var renderer = new Renderer(atlas, fonts);
+        try
+        {
+            return Run(renderer, fonts);
+        }
+        finally
+        {
+            // The textures go before the GL context that holds them.
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Run(Renderer renderer, FontBank? fonts)
+    {
         renderer.Upload();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
@@ -65,7 +79,6 @@ public static class Program
             Console.WriteLine($"{state,-8} play-screen frame: mean {gameMean:F0} us, median {gameMedian:F0} us, {bytes} bytes allocated over {Frames} frames; " +
                 $"empty raylib frame: mean {emptyMean:F0} us, median {emptyMedian:F0} us");
         }
-        Raylib.CloseWindow();
         return 0;
     }
 
