@@ -10,7 +10,7 @@ public static class ServiceTemplates
     public const string Leaderboard_Row = "Prefab/Leaderboard/Row";
 
     public const float Item_Width = 1000, Item_Height = 250, Item_Gap = 28;
-    public const float Row_Width = 780, Row_Height = 116, Row_Gap = 14;
+    public const float Row_Width = 780, Row_Height = 132, Row_Gap = 14;
 
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
 

@@ -48,8 +48,8 @@ public class EarnScreenManager : Component
 
     public const string Offline_Title = "No Internet Connection";
     public const string Offline_Body = "Connect to the internet to see\nmore games from us.";
-    public const string Failed_Title = "Games Could Not Load";
-    public const string Failed_Body = "The games list is not available\nright now. Please try again later.";
+    public const string Failed_Title = "Games List Unavailable";
+    public const string Failed_Body = "The games list could not be reached.\nCheck your connection and try again later.";
     public const string Empty_Title = "No Games Yet";
     public const string Empty_Body = "There are no games to show\nright now. Look in again soon.";
 

@@ -130,7 +130,10 @@ public class GameDetailHandler : Component
                 if (gameIcon != null)
                 {
                     gameIcon.sprite = sprite;
+                    gameIcon.type = ImageType.Simple;
                     gameIcon.color = Color.white;
+                    // The stand-in mark under the icon goes with the picture's coming.
+                    foreach (var mark in gameIcon.gameObject.children) mark.SetActive(false);
                 }
                 Has_Icon = true;
                 yield break;

@@ -12,8 +12,9 @@ public sealed class LeaderboardRow : Component
     public LeaderboardScore? entry { get; private set; }
     public bool own { get; private set; }
 
-    /// <summary>Gold, silver and bronze for the first three; the rest plain.</summary>
-    static readonly string[] Medals = ["Sprite/UI/RoundOrange", "Sprite/UI/RoundTeal", "Sprite/UI/RoundGrey"];
+    /// <summary>Gold, silver and bronze for the first three (the picture and its tint); the rest show their number alone.</summary>
+    static readonly (string Sprite, Color Tint)[] Medals =
+        [("Sprite/UI/RoundOrange", Color.white), ("Sprite/UI/RoundGrey", Color.white), ("Sprite/UI/RoundOrange", new Color(0.78f, 0.55f, 0.4f, 1f))];
 
     public void Set(LeaderboardScore e, bool mine)
     {
@@ -24,8 +25,9 @@ public sealed class LeaderboardRow : Component
         if (score != null) score.text = string.Format("{0:n0}", e.value);
         if (medal != null)
         {
-            medal.spritePath = e.rank <= Medals.Length ? Medals[e.rank - 1] : "Sprite/UI/PanelDark";
-            if (e.rank > Medals.Length) medal.type = ImageType.Sliced;
+            bool medalled = e.rank >= 1 && e.rank <= Medals.Length;
+            medal.enabled = medalled;
+            if (medalled) (medal.spritePath, medal.color) = (Medals[e.rank - 1].Sprite, Medals[e.rank - 1].Tint);
         }
         if (background != null) background.spritePath = mine ? "Sprite/UI/ButtonTeal" : "Sprite/UI/PanelInset";
         youTag?.SetActive(mine);

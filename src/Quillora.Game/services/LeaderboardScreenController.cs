@@ -53,7 +53,7 @@ public class LeaderboardScreenController : Component
         if (rankText != null)
             rankText.text = Own_Row >= 0 ? string.Format(CultureInfo.InvariantCulture, "#{0} of {1}", scores[Own_Row].rank, scores.Count) : "Not ranked yet";
         if (playerText != null)
-            playerText.text = Own_Row >= 0 ? myName + "  ·  " + string.Format("{0:n0}", scores[Own_Row].value) : myName;
+            playerText.text = Own_Row >= 0 ? myName + "  -  " + string.Format("{0:n0}", scores[Own_Row].value) : myName;
         Bring_Own_Row_Into_View();
     }
 
