@@ -180,7 +180,7 @@ public class MoreGamesTests
         Assert.Equal(0, r.Server.Icon_Requests("icon3"));
         Assert.False(File.Exists(Path.Combine(r.Cache, "icon3.png")));
         var files = r.Cached_Files();
-        Assert.Equal(IconCache.Max_Files, files.Length);
+        Assert.Equal(10, files.Length);
         Assert.All(files, f => Assert.Matches(@"^\.icon\d+\.png$", f));
     }
 
