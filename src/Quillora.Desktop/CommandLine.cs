@@ -21,6 +21,14 @@ public sealed class LaunchOptions
     public string? Play { get; set; }
     /// <summary>MODE/PACK/LEVEL for the autoplayer to solve.</summary>
     public string? AutoPlay { get; set; }
+    /// <summary>The autoplayer starts at the home screen and reaches its level through the menus.</summary>
+    public bool FromHome { get; set; }
+    /// <summary>The screen to start on instead of the home screen.</summary>
+    public string? Open { get; set; }
+    /// <summary>The folder the tour writes its pictures into.</summary>
+    public string? Tour { get; set; }
+    /// <summary>The autoplayer spends a hint at the start and follows what it shows.</summary>
+    public bool WithHint { get; set; }
 }
 
 /// <summary>
@@ -42,6 +50,10 @@ public static class CommandLine
         new("--after", "SECONDS", "when to take the --screenshot, in seconds of game time after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
         new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50); a level the saved progress has not opened yet is opened first", (o, v) => o.Play = v),
         new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer through to the level-complete screen (progress saved), print one JSON result line with the total score, exit 0 only when won (1 on a game over)", (o, v) => o.AutoPlay = v),
+        new("--from-home", null, "with --autoplay: start at the home screen after the splash, reach the level through the mode, pack and level buttons, play it and press Next; the JSON line adds \"via\", the screens passed through", (o, _) => o.FromHome = true),
+        new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings, quit, moregames or leaderboard (the mode and pack of the last played level)", (o, v) => o.Open = v),
+        new("--tour", "DIR", "visit every screen and pop-up in the window on a fresh store of its own, write one PNG of each into DIR named after it, print how many, then quit", (o, v) => o.Tour = v),
+        new("--with-hint", null, "with --autoplay: spend a hint at the start (the record gets one if it has none) and follow what it shows, the drawn track or in the Moving mode the marker square; the result line says \"hint\": true", (o, _) => o.WithHint = true),
         new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
         new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
     ];
@@ -72,11 +84,34 @@ public static class CommandLine
             else if (inline != null) throw new UsageException($"{sw.Name} takes no value");
             sw.Apply(o, value);
         }
+        if (o.WithHint && o.AutoPlay == null) throw new UsageException("--with-hint goes with --autoplay MODE/PACK/LEVEL");
         // A picture that would never be taken must not pass for one that was.
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.Screenshot != null && o.Frames > 0) throw new UsageException("--screenshot ends the run itself; it cannot be used with --frames");
         return o;
     }
+
+    /// <summary>Switches that cannot go together; throws <see cref="UsageException"/> saying which.</summary>
+    public static void Check(LaunchOptions o)
+    {
+        if (o.FromHome && o.AutoPlay == null) throw new UsageException("--from-home goes with --autoplay MODE/PACK/LEVEL");
+        if (o.Open != null && (o.Play != null || o.AutoPlay != null))
+            throw new UsageException("--open cannot go with --play or --autoplay");
+        if (o.Tour != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Screenshot != null))
+            throw new UsageException("--tour takes its own pictures; it cannot go with --play, --autoplay, --open or --screenshot");
+        if (o.Tour != null && o.Headless) throw new UsageException("--tour takes pictures of the window; it cannot run --headless");
+        if (o.Tour != null && string.IsNullOrWhiteSpace(o.Tour)) throw new UsageException("--tour needs a folder for its pictures");
+    }
+
+    /// <summary>The desktop's keys, for the help text.</summary>
+    public static readonly string[] Keys =
+    [
+        "Escape   back (closes a pop-up, leaves a screen, asks before leaving a level or the game)",
+        "Enter    the default button of the pop-up or screen in front (Play, OK, Next, Retry, Yes)",
+        "1-6      the modes on the home screen; 1-9, 0 the packs; a level's number (7, 07, 42) on the level list",
+        "Ctrl+Z   undo      R  reset      H  hint      F  fast      M  sound (on the play screen)",
+        "F11      full screen on and off; the window can also be resized, the game follows",
+    ];
 
     public static string HelpText()
     {
@@ -86,6 +121,9 @@ public static class CommandLine
             string head = s.Argument == null ? s.Name : $"{s.Name} {s.Argument}";
             lines.Add($"  {head,-22} {s.Help}");
         }
+        lines.Add("");
+        lines.Add("Keys:");
+        foreach (var k in Keys) lines.Add("  " + k);
         return string.Join(Environment.NewLine, lines);
     }
 

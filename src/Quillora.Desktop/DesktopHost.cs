@@ -47,7 +47,20 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
-        string dataDir = DataFolder.Ensure(_o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
+        string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
+        string dataDir = DataFolder.Ensure(tourData != null ? ["--data-dir", tourData] : _o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
+        try { return Run(dataDir); }
+        finally
+        {
+            if (tourData != null)
+                try { Directory.Delete(tourData, true); }
+                catch (IOException) { /* a temporary folder; the system clears it in time */ }
+        }
+    }
+
+    int Run(string dataDir)
+    {
         using var guard = new RunGuard(dataDir);
         // One game per data folder: a second one would overwrite the first one's saves.
         using var folderLock = DataFolderLock.Take(dataDir);
@@ -58,7 +71,7 @@ public sealed class DesktopHost
         // starts; the saved record's level needs no check, so the settings are then read on a worker.
         Task<PlaySession?> sessionTask;
         if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
-        else if (_o.Play != null || _o.AutoPlay != null)
+        else if (_o.Play != null || _o.AutoPlay != null || _o.Open != null)
         {
             GameSettings.Load(dataDir);
             sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
@@ -78,7 +91,7 @@ public sealed class DesktopHost
         }, TaskScheduler.Default);
         var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
 
-        var platform = new HeadlessPlatformServices();
+        var platform = new DesktopPlatformServices { DataFolder = dataDir };
         var list = new DrawList();
         var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
 
@@ -150,7 +163,7 @@ public sealed class DesktopHost
     sealed record Built(Scene Scene, PlaySession? Session, IAudioDevice Audio, SqlitePreferencesStore Store);
 
     Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task<SqlitePreferencesStore> storeTask,
-        HeadlessPlatformServices platform, DrawList list)
+        DesktopPlatformServices platform, DrawList list)
     {
         SqlitePreferencesStore? store = null;
         IAudioDevice? audio = null;
@@ -167,9 +180,12 @@ public sealed class DesktopHost
             }
             MainScene.ClipSource = GameMedia.Clip;
             Prefs.Store = store;
+            platform.InstalledGames = DesktopPlatformServices.Installed_From_Settings();
             Platform.Services = platform;
             // Built at the size asked for; the loop follows the window if it opened at another.
             var scene = new Scene(new Vector2(_o.WindowWidth, _o.WindowHeight));
+            // On the desktop the safe area is the letterboxed game area.
+            scene.SafeArea = scene.CanvasRect;
             scene.Audio = audio;
             if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             scene.DrawList = list;
@@ -286,7 +302,7 @@ public sealed class DesktopHost
         return double.NaN;
     }
 
-    int Loop(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
+    int Loop(Scene scene, Renderer renderer, DrawList list, DesktopPlatformServices platform, PlaySession? session, RunGuard guard,
         Action afterFirstFrame, out bool shotTaken)
     {
         shotTaken = false;
@@ -302,7 +318,7 @@ public sealed class DesktopHost
         }
     }
 
-    int Frames(Scene scene, Renderer renderer, DrawList list, HeadlessPlatformServices platform, PlaySession? session, RunGuard guard,
+    int Frames(Scene scene, Renderer renderer, DrawList list, DesktopPlatformServices platform, PlaySession? session, RunGuard guard,
         Action afterFirstFrame, ref bool shotTaken)
     {
         long lastSignature = 0;
@@ -320,7 +336,11 @@ public sealed class DesktopHost
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool resized = w != (int)scene.ScreenSize.X || h != (int)scene.ScreenSize.Y;
-            if (resized) scene.SetScreenSize(new Vector2(w, h));
+            if (resized)
+            {
+                scene.SetScreenSize(new Vector2(w, h));
+                scene.SafeArea = scene.CanvasRect;
+            }
 
             // Coming to the front or back from the task bar, the window may have lost what it showed.
             bool exposed = resized;
@@ -344,11 +364,13 @@ public sealed class DesktopHost
             {
                 sessionEnded = true;
                 if (session.ResultLine != null) Console.WriteLine(session.ResultLine);
+                if (session.Guide is { } guide) return Tour_Ended(guide);
                 // A picture still to be taken keeps the game running (the autoplayer's last screen stays on).
                 if (_o.Screenshot == null || shotTaken) return session.ExitCode;
             }
+            if (sampler.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
             // While the autoplayer has the pointer, the mouse is not read; once it is done, it is again.
-            sampler.Deliver(input, h, pointer: session?.Player == null || session.Done);
+            sampler.Deliver(input, h, pointer: session == null || !session.Drives_Pointer);
 
             double now = frameClock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 0, 0.1);
@@ -359,14 +381,22 @@ public sealed class DesktopHost
             if (platform.QuitRequested || scene.HasQuit || guard.ShouldEnd) break;
 
             bool shoot = _o.Screenshot != null && !shotTaken && scene.GameTime >= _o.ScreenshotAfter;
+            string? tourPicture = session?.Guide?.Picture_Wanted;
             long sig = DrawSignature.Of(list);
             // An unchanged screen is not drawn again (a software renderer would spend far more on it than
             // the tick), but it is refreshed now and then, in case the window was covered.
-            if (sig != lastSignature || exposed || shoot || now - lastDraw > 5.0 || FirstFrameMs < 0)
+            if (sig != lastSignature || exposed || shoot || tourPicture != null || now - lastDraw > 5.0 || FirstFrameMs < 0)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(list, w, h);
                 if (shoot) shotTaken = SaveScreenshot(_o.Screenshot!);
+                if (tourPicture != null)
+                {
+                    Directory.CreateDirectory(_o.Tour!);
+                    // A picture that cannot be written ends the tour as a failure.
+                    if (!SaveScreenshot(Path.Combine(_o.Tour!, tourPicture + ".png"), quiet: true)) return 1;
+                    session!.Guide!.Picture_Taken();
+                }
                 Raylib.EndDrawing();
                 sampler.Sample();
                 lastSignature = sig;
@@ -425,15 +455,28 @@ public sealed class DesktopHost
         return r is >= 30 and <= 240 ? r : 60;
     }
 
+    /// <summary>The tour's last word: what it could not show, and how many pictures it wrote where.</summary>
+    int Tour_Ended(Tour guide)
+    {
+        foreach (var note in guide.Notes) Console.WriteLine("tour: " + note);
+        if (guide.Failed)
+        {
+            Console.Error.WriteLine("quillora: tour: " + guide.FailReason);
+            return 1;
+        }
+        Console.WriteLine($"tour: wrote {guide.Pictures.Count} pictures to {Path.GetFullPath(_o.Tour!)}");
+        return 0;
+    }
+
     /// <summary>Writes the window's picture; false (and a line saying why) when the file cannot be written.</summary>
-    static bool SaveScreenshot(string path)
+    static bool SaveScreenshot(string path, bool quiet = false)
     {
         var shot = Raylib.LoadImageFromScreen();
         try
         {
             var pic = RaylibImages.FromRaylib(shot);
             RaylibImages.SavePng(pic, path);
-            Console.WriteLine($"saved screenshot {path} ({pic.Width}x{pic.Height})");
+            if (!quiet) Console.WriteLine($"saved screenshot {path} ({pic.Width}x{pic.Height})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

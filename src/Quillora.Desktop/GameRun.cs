@@ -2,22 +2,24 @@ using Quillora.Engine;
 
 namespace Quillora.Desktop;
 
-/// <summary>Starts the game itself: on the saved record's level, on --play's level, or with --autoplay.</summary>
+/// <summary>Starts the game itself: at the splash over the home screen, on --play's level or --open's screen, with --autoplay, or on the tour.</summary>
 public static class GameRun
 {
-    /// <exception cref="UsageException">--play or --autoplay names a level the game does not have</exception>
+    /// <exception cref="UsageException">--play or --autoplay names a level the game does not have, or --open a screen it does not have</exception>
     public static PlaySession Session(LaunchOptions o)
     {
         try
         {
-            if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true);
+            if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome, withHint: o.WithHint);
             if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
+            if (o.Open != null) return PlaySession.Open(o.Open);
         }
         catch (ArgumentException e)
         {
-            throw new UsageException((o.AutoPlay != null ? "--autoplay: " : "--play: ") + e.Message);
+            throw new UsageException((o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : "") + e.Message);
         }
-        return PlaySession.Last_Played();
+        if (o.Tour != null) return PlaySession.Tour();
+        return PlaySession.Home();
     }
 
     /// <summary>
@@ -35,7 +37,15 @@ public static class GameRun
         MainScene.Use_Game_Sounds();
         var session = Session(o);
         using var store = folder != null ? new SqlitePreferencesStore(folder) : null;
-        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard);
+        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard,
+            platform: p =>
+            {
+                // The real game on no window: today's date, the machine's network and user; files only in a named data folder.
+                p.Clock = () => DateTime.Now;
+                p.IsNetworkReachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+                p.UserName = DesktopPlatformServices.Desktop_User_Name();
+                p.DataFolder = folder;
+            });
         exit = guard.Finish(exit);
         // An autoplay prints its one result line and nothing more.
         if (guard.Crash == null && session.ResultLine == null) Console.WriteLine($"ran {frames} frames headless in {clock.ElapsedMilliseconds} ms");

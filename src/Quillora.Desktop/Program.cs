@@ -14,6 +14,7 @@ public static class Program
         try
         {
             o = CommandLine.Parse(args);
+            CommandLine.Check(o);
         }
         catch (UsageException e)
         {

@@ -101,6 +101,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressBack() { Scene.Input.InjectBackKey(); Tick(); }
 
+    /// <summary>A key going down (with the modifiers held), then one frame.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) { Scene.Input.InjectKey(key, modifiers); Tick(); }
+
     public void Pause(bool paused) => Scene.SendApplicationPause(paused);
     public void Focus(bool focused) => Scene.SendApplicationFocus(focused);
     public void Quit() => Scene.Quit();

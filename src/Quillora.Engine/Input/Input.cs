@@ -21,6 +21,15 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && GetPointerUp();
     /// <summary>The back key was pressed this frame.</summary>
     public static bool GetBackKeyDown() => S?.BackThisFrame ?? false;
+    /// <summary>Keys that went down this frame, in order, each with its modifiers.</summary>
+    public static IReadOnlyList<KeyPress> KeysDown => S?.KeysThisFrame ?? Array.Empty<KeyPress>();
+    /// <summary>The key went down this frame with exactly these modifiers.</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        foreach (var k in KeysDown)
+            if (k.Key == key && k.Modifiers == modifiers) return true;
+        return false;
+    }
     /// <summary>Wheel notches this frame.</summary>
     public static float ScrollDelta => S?.ScrollThisFrame ?? 0f;
     /// <summary>Only one pointer is ever tracked; the flag is kept for the game's settings.</summary>

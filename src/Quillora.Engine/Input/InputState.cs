@@ -9,8 +9,8 @@ namespace Quillora.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private enum Kind : byte { Down, Move, Up, Back, Scroll }
-    private readonly record struct Event(Kind Kind, Vector2 Position, float Amount);
+    private enum Kind : byte { Down, Move, Up, Back, Scroll, Key }
+    private readonly record struct Event(Kind Kind, Vector2 Position, float Amount, KeyPress Key = default);
 
     /// <summary>Distance (world pixels) a press must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly List<Event> _queue = new();
     private readonly PointerEventData _data = new();
     private readonly List<SceneObject> _hovered = new(), _newHover = new();
+    private readonly List<KeyPress> _keys = new();
     private bool _known;
 
     internal InputState(Scene scene) => _scene = scene;
@@ -29,6 +30,8 @@ public sealed class InputState
     public bool PointerUpThisFrame { get; private set; }
     public bool BackThisFrame { get; private set; }
     public float ScrollThisFrame { get; private set; }
+    /// <summary>Keys that went down this frame, in order (the back key is not among them).</summary>
+    public IReadOnlyList<KeyPress> KeysThisFrame => _keys;
 
     // ---- injection (same calls for every backend) ----
 
@@ -39,6 +42,11 @@ public sealed class InputState
     public void InjectBackKey() => _queue.Add(new Event(Kind.Back, default, 0));
     /// <summary>Mouse wheel, in notches (positive away from the player).</summary>
     public void InjectScroll(float notches) => _queue.Add(new Event(Kind.Scroll, default, notches));
+    /// <summary>A key going down, with the modifiers held (Escape is the back key, not a key here).</summary>
+    public void InjectKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        if (key != Key.None) _queue.Add(new Event(Kind.Key, default, 0, new KeyPress(key, modifiers)));
+    }
 
     // ---- routing ----
 
@@ -46,6 +54,7 @@ public sealed class InputState
     {
         PointerDownThisFrame = PointerUpThisFrame = BackThisFrame = false;
         ScrollThisFrame = 0;
+        _keys.Clear();
         bool hoverDone = false;
         for (int i = 0; i < _queue.Count; i++)
         {
@@ -57,6 +66,7 @@ public sealed class InputState
                 case Kind.Up: Up(e.Position); hoverDone = true; break;
                 case Kind.Back: BackThisFrame = true; break;
                 case Kind.Scroll: Scroll(e.Amount); break;
+                case Kind.Key: _keys.Add(e.Key); break;
             }
         }
         _queue.Clear();

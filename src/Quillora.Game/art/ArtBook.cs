@@ -16,7 +16,13 @@ public static class ArtBook
 
     public static readonly string[] IconNames =
         ["Back", "Undo", "Reset", "SoundOn", "SoundOff", "Hint", "Fast", "Lock", "Settings", "Share", "Rate", "Mail",
-         "Privacy", "Leaderboard", "MoreGames", "Play", "Home", "Close", "Next", "Levels", "Timer", "Quit", "Video"];
+         "Privacy", "Leaderboard", "MoreGames", "Play", "Home", "Close", "Next", "Levels", "Timer", "Quit", "Video",
+         "ModeClassic", "ModeAdvance", "ModeExtreme", "ModeTarget", "ModeMoving"];
+
+    /// <summary>Button faces by colour name: the two of every screen, then one per game mode.</summary>
+    public static readonly (string Name, string Hex)[] ButtonColours =
+        [("Orange", "#F28C28"), ("Teal", "#2BB3A3"), ("Grey", "#8E9AA3"),
+         ("Blue", "#3D8BD9"), ("Red", "#E0503C"), ("Purple", "#8A63D2"), ("Amber", "#E39B1C"), ("Green", "#4FAF4A")];
 
     /// <summary>The recipes: one per picture, in sheet order.</summary>
     public static IReadOnlyList<(string Path, Func<ArtPicture> Make)> Recipes { get; } = BuildRecipes();
@@ -58,9 +64,10 @@ public static class ArtBook
         Add(Ui + "Background", UiArt.Background);
         Add(Ui + "Panel", UiArt.Panel, 48);
         Add(Ui + "PanelDark", UiArt.PanelDark, 40);
-        Add(Ui + "ButtonOrange", () => UiArt.Button("#F28C28"), 56);
-        Add(Ui + "ButtonTeal", () => UiArt.Button("#2BB3A3"), 56);
-        Add(Ui + "ButtonGrey", () => UiArt.Button("#8E9AA3"), 56);
+        Add(Ui + "PanelInset", UiArt.PanelInset, 40);
+        Add(Ui + "TileRing", UiArt.TileRing, 48);
+        foreach (var (name, hex) in ButtonColours)
+            Add(Ui + "Button" + name, () => UiArt.Button(hex), 56);
         Add(Ui + "RoundOrange", () => UiArt.RoundButton("#F28C28"));
         Add(Ui + "RoundTeal", () => UiArt.RoundButton("#2BB3A3"));
         Add(Ui + "RoundGrey", () => UiArt.RoundButton("#8E9AA3"));
@@ -80,6 +87,7 @@ public static class ArtBook
         Add(Ui + "Sparkle", UiArt.Sparkle);
         Add(Ui + "Logo", UiArt.Logo);
         Add(Icon + "Badge", IconArt.Badge);
+        Add(Ui + "PackBadge", IconArt.PackBadge);
         Add("Sprite/GameOverScreen/TimeUp", EndScreenArt.TimeUp);
         Add("Sprite/GameOverScreen/BallStopped", EndScreenArt.BallStopped);
         Add("Sprite/GameOverScreen/GameOver", EndScreenArt.GameOver);

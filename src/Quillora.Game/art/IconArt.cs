@@ -41,6 +41,12 @@ public static class IconArt
         ["Timer"] = () => Sdf.Union(Sdf.Ring(0, 0.1f, 0.58f, 0.1f), Sdf.Capsule(0, 0.1f, 0, -0.22f, 0.08f), Sdf.Capsule(0, 0.1f, 0.22f, 0.22f, 0.08f),
             Sdf.Box(-0.14f, -0.82f, 0.14f, -0.56f, 0.05f)),
         ["Video"] = () => Sdf.Box(-0.8f, -0.56f, 0.8f, 0.56f, 0.16f).Minus(Sdf.Polygon(V(-0.22f, -0.3f), V(0.34f, 0), V(-0.22f, 0.3f)).Grow(0.05f)),
+        ["ModeClassic"] = ClassicTrack,
+        ["ModeAdvance"] = () => Sdf.Union(Chevron(-0.12f), Chevron(0.42f)),
+        ["ModeExtreme"] = () => Sdf.Polygon(V(0.18f, -0.86f), V(-0.56f, 0.12f), V(-0.04f, 0.12f), V(-0.22f, 0.86f), V(0.58f, -0.18f), V(0.06f, -0.18f)).Grow(0.05f),
+        ["ModeTarget"] = () => Sdf.Union(Sdf.Ring(0, 0, 0.7f, 0.11f), Sdf.Ring(0, 0, 0.38f, 0.1f), Sdf.Circle(0, 0, 0.14f)),
+        ["ModeMoving"] = () => Sdf.Union(Sdf.Circle(0.3f, 0, 0.46f), Sdf.Capsule(-0.86f, -0.3f, -0.34f, -0.3f, 0.08f),
+            Sdf.Capsule(-0.98f, 0, -0.3f, 0, 0.08f), Sdf.Capsule(-0.86f, 0.3f, -0.34f, 0.3f, 0.08f)),
         ["Quit"] = () => Sdf.Union(Sdf.Arc(0, 0.08f, 0.6f, 0.11f, -0.3f * MathF.PI, 1.3f * MathF.PI), Sdf.Capsule(0, -0.78f, 0, -0.08f, 0.11f)),
     };
 
@@ -53,6 +59,18 @@ public static class IconArt
         return Sdf.Union(Sdf.Capsule(-0.58f * s, 0, 0.62f * s, 0, 0.14f),
             Sdf.Capsule(0.62f * s, 0, 0.12f * s, -0.5f, 0.14f), Sdf.Capsule(0.62f * s, 0, 0.12f * s, 0.5f, 0.14f));
     }
+
+    /// <summary>A tile with its curve of track and the marble on it.</summary>
+    static SdfShape ClassicTrack()
+    {
+        float a = -MathF.PI / 4, r = 0.86f;
+        float bx = -0.8f + r * MathF.Cos(a), by = 0.8f + r * MathF.Sin(a);
+        var tile = Sdf.Box(-0.8f, -0.8f, 0.8f, 0.8f, 0.24f).Outline(0.09f);
+        var curve = Sdf.Arc(-0.8f, 0.8f, r, 0.11f, -MathF.PI / 2, 0).Minus(Sdf.Circle(bx, by, 0.34f));
+        return Sdf.Union(tile, curve, Sdf.Circle(bx, by, 0.24f));
+    }
+
+    static SdfShape Chevron(float y) => Sdf.Union(Sdf.Capsule(-0.62f, y, 0, y - 0.5f, 0.13f), Sdf.Capsule(0, y - 0.5f, 0.62f, y, 0.13f));
 
     static SdfShape Undo() => Sdf.Union(
         Sdf.Capsule(-0.3f, -0.28f, 0.12f, -0.28f, 0.12f),
@@ -143,6 +161,22 @@ public static class IconArt
     {
         var c = new ArtCanvas(Size, Size);
         TurnBadge(c, Size / 2f, Size / 2f - 3, Size * 0.4f);
+        return c.ToImage();
+    }
+
+    /// <summary>The medal a cleared pack wears: a gold disc with a cream star.</summary>
+    public static PixelImage PackBadge()
+    {
+        var c = new ArtCanvas(128, 128);
+        c.Fill(Sdf.Circle(64, 69, 54), ArtCanvas.Solid(new ArtColor(0, 0, 0, 0.4f)), soft: 6);
+        c.Fill(Sdf.Circle(64, 64, 54), ArtCanvas.Solid(ArtColor.Hex("#B8860B")));
+        var disc = Sdf.Circle(64, 64, 47);
+        c.Fill(disc, ArtCanvas.Linear(0, 17, ArtColor.Hex("#FFE07A"), 0, 111, ArtColor.Hex("#E0A21C")));
+        c.Fill(Sdf.Ring(64, 64, 39, 1.6f), ArtCanvas.Solid(ArtColor.Hex("#B8860B", 0.7f)));
+        c.Bevel(disc, 8, 0.4f, 0.3f);
+        var star = Sdf.Polygon(Sdf.StarPoints(64, 66, 29, 13)).Grow(2f);
+        c.Fill(star.Move(0, 3), ArtCanvas.Solid(ArtColor.Hex("#7A5200", 0.5f)), soft: 2);
+        c.Fill(star, ArtCanvas.Linear(0, 37, ArtColor.Hex("#FFFFFF"), 0, 95, ArtColor.Hex("#FFF0C8")));
         return c.ToImage();
     }
 

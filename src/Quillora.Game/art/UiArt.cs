@@ -57,6 +57,29 @@ public static class UiArt
         return c.ToImage();
     }
 
+    /// <summary>An opaque dark card set into a cream panel (for text in cream); sliced with 40-pixel borders.</summary>
+    public static PixelImage PanelInset()
+    {
+        const int s = 128;
+        var c = new ArtCanvas(s, s);
+        var box = Sdf.Box(4, 4, s - 4, s - 4, 28);
+        c.Fill(box, ArtCanvas.Linear(0, 4, ArtColor.Hex("#0C2A2F"), 0, s, ArtColor.Hex("#15414A")));
+        c.Bevel(box, 7, 0.18f, 0.5f, raised: false);
+        c.Fill(box.Outline(1.2f), ArtCanvas.Solid(ArtColor.Hex("#C98B55", 0.6f)));
+        return c.ToImage();
+    }
+
+    /// <summary>The glowing ring that marks the level to play next; sliced with 48-pixel borders.</summary>
+    public static PixelImage TileRing()
+    {
+        const int s = 160;
+        var c = new ArtCanvas(s, s);
+        var ring = Sdf.Box(14, 12, s - 14, s - 16, 30).Outline(5f);
+        c.Fill(ring.Grow(3), ArtCanvas.Solid(ArtColor.Hex("#FFC83D", 0.7f)), soft: 10);
+        c.Fill(ring, ArtCanvas.Solid(ArtColor.Hex("#FFE7A0")));
+        return c.ToImage();
+    }
+
     /// <summary>A big friendly button: rounded, a darker lip at the bottom and a soft top highlight; sliced with 56-pixel borders.</summary>
     public static PixelImage Button(string hex)
     {

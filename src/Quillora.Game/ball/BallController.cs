@@ -4,8 +4,11 @@ using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>The ball: rolls the completed track segment by segment into the finish block.</summary>
-public class BallController : Component
+/// <summary>
+/// The ball: rolls the completed track segment by segment into the finish block. In the Moving mode it
+/// also carries the run block by block while the board is still changing (BallController.Moving.cs).
+/// </summary>
+public partial class BallController : Component
 {
     public static BallController? inst;
 
@@ -40,6 +43,7 @@ public class BallController : Component
         current_BlockNumb = 0;
         rect = transform;
         animator = gameObject.GetComponent<Animator>();
+        Schedule_Moving_Mode_Run();
     }
 
     protected override void OnDestroy()

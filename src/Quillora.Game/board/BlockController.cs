@@ -104,11 +104,30 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         offset = pointer - V2(transform.position);
         firstClickPos = V3(pointer);
         isPlaceBlock = false;
+        dragCanvas = Scene.Current?.CanvasRect ?? default;
+    }
+
+    /// <summary>Where the game area was on the screen when the drag began.</summary>
+    Rect dragCanvas;
+
+    /// <summary>
+    /// The window changed size under a held block: its drag was measured in the old screen positions,
+    /// so the block goes back to rest in its cell and the press goes no further.
+    /// </summary>
+    void Cancel_Drag_After_Resize()
+    {
+        if (!isPlaceBlock) Change_Box_Parent_And_Position(gameObject.parent!);
+        Reset_Block();
     }
 
     protected override void Update()
     {
         if (!dragging || !canMove || GameDataManager.inst!.is_Game_Complete) return;
+        if (Scene.Current is { } scene && scene.CanvasRect != dragCanvas)
+        {
+            Cancel_Drag_After_Resize();
+            return;
+        }
         var gm = GameManager.inst;
         if (gm == null || !gm.is_Move_Block) return;
         var cell = CellCtrl;

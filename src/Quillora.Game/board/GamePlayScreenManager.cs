@@ -228,6 +228,17 @@ public static class GamePlayScreenManager
 
     public static void Destroy_Hints() => Destroy_Hint?.Invoke();
 
+    /// <summary>Removes the Moving-mode hint's square and hand (and the line saying what to do), if they are there.</summary>
+    public static void Clear_Moving_Mode_Objects()
+    {
+        foreach (var square in SceneObject.FindObjectsOfType<HintSquareController>())
+            if (!square.gameObject.isDestroying) SceneObject.Destroy(square.gameObject);
+        foreach (var hand in SceneObject.FindObjectsOfType<HandMovement>())
+            if (!hand.gameObject.isDestroying) SceneObject.Destroy(hand.gameObject);
+        foreach (var caption in SceneObject.FindObjectsOfType<HintCaption>())
+            if (!caption.gameObject.isDestroying) SceneObject.Destroy(caption.gameObject);
+    }
+
     public static void Destroy_Ball()
     {
         var ball = BallController.inst;
@@ -241,6 +252,8 @@ public static class GamePlayScreenManager
         switch (gdm.selectedMode)
         {
             case GameDataManager.Mode.MovingMode:
+                Clear_Moving_Mode_Objects();
+                HintForMovingMode.currentMoveNumber = 1;
                 Reset_Btn_New_Level_Load();
                 break;
             case GameDataManager.Mode.TimeMode:
@@ -262,6 +275,7 @@ public static class GamePlayScreenManager
     {
         var play = Play;
         play.Clear_Counters();
+        HintForMovingMode.currentMoveNumber = 1;
         Destroy_Hints();
         play.Set_Move_Or_Time();
         play.CancelInvoke(nameof(GamePlayScreenController.Time_Mode_Count_Down));
@@ -301,7 +315,5 @@ public static class GamePlayScreenManager
         var gm = GameManager.inst!;
         gm.Play_Click_Sound();
         gm.Instantiate_LevelSelectionScreen();
-        // Until the level selection screen exists, the way to it ends on the home screen.
-        if (!GameManager.IsOpen(gm.levelSelectionScreen)) gm.homeScreen?.SetActive(true);
     }
 }

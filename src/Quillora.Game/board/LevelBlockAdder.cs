@@ -51,6 +51,8 @@ public class LevelBlockAdder : Component
                 {
                     var bc = addedBlock.GetComponent<BlockController>();
                     if (bc != null) bc.enabled = false;
+                    var hint = addedBlock.GetComponent<BlockControllForMovingModeHint>();
+                    if (hint != null) hint.enabled = true;
                 }
             }
             else

@@ -16,6 +16,12 @@ public static class GameServiceHooks
     /// <summary>Raised with the new total score whenever score is credited: report it to the leaderboard.</summary>
     public static event Action<int>? Total_Score_Changed;
 
+    /// <summary>Raised by the home screen's profile button: show the leaderboard.</summary>
+    public static event Action? Leaderboard_Requested;
+
+    /// <summary>Asks the games service for its leaderboard screen; with nothing attached, nothing happens.</summary>
+    public static void Request_Leaderboard() => Leaderboard_Requested?.Invoke();
+
     internal static void Start_Analytics() => Analytics_Start?.Invoke();
 
     internal static void Start_Games_Service() => Games_Service_Start?.Invoke();
@@ -28,5 +34,6 @@ public static class GameServiceHooks
         Analytics_Start = null;
         Games_Service_Start = null;
         Total_Score_Changed = null;
+        Leaderboard_Requested = null;
     }
 }

@@ -35,11 +35,17 @@ public partial class GamePlayScreenController
             return;
         }
         if (Gdm.Game_Current_Data.totalHint <= 0) return;
-        // Moving mode's hint is a guided replay of the winning slides, which comes with that mode;
-        // until it does, a press there starts nothing and spends nothing.
-        if (!is_Path_Hint) return;
         Gdm.is_Hint_Showing = true;
-        StartCoroutine(Set_Up_Hint_Path());
+        if (is_Path_Hint)
+        {
+            StartCoroutine(Set_Up_Hint_Path());
+        }
+        else
+        {
+            StartCoroutine(HintForMovingMode.Generate_Hint());
+            Gdm.Game_Current_Data.totalHint -= 1;
+            Set_Hint_Text();
+        }
         AudioManager.inst?.Play("Hint");
     }
 

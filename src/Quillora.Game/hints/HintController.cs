@@ -42,15 +42,18 @@ public class HintController : Component
     /// Moves the piece under another object, keeping its place and its size on screen: a piece stretched
     /// over its cell is first given the cell's size, as it would otherwise stretch over its new parent.
     /// </summary>
-    public void Move_To(SceneObject parent)
+    public void Move_To(SceneObject parent) => Keep_Place_Under(gameObject, parent);
+
+    /// <summary>Moves an object under another, keeping its place and its size on screen (a stretched one is given its size first).</summary>
+    public static void Keep_Place_Under(SceneObject o, SceneObject parent)
     {
-        var t = transform;
+        var t = o.transform;
         var size = new System.Numerics.Vector2(t.rect.width, t.rect.height);
         var at = t.position;
         t.anchorMin = t.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
         t.sizeDelta = size;
         t.position = at;
-        gameObject.SetParent(parent, true);
+        o.SetParent(parent, true);
     }
 
     /// <summary>The piece leaves its cell for the play screen (keeping its place) and fades to the faint guide.</summary>

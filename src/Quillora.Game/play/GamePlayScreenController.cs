@@ -80,11 +80,13 @@ public partial class GamePlayScreenController : Component
         currentLevelData = CurrentLevelLoader.GetActiveLevel(Gdm.selectedMode, Pack, Last.LevelNumber);
     }
 
-    public const string Broken_Level_Message = "This level could not be opened";
+    /// <summary>What the player is told when a level cannot be opened.</summary>
+    public static string Broken_Level_Message(int level) => "Level " + level + " could not be opened";
 
     /// <summary>
-    /// Loads the level; a missing or broken level file closes the play screen and says so on the home
-    /// screen, instead of leaving a board that cannot be built.
+    /// Loads the level; a missing or broken level file closes the play screen and goes back to the
+    /// level list of its pack with a message naming the level, instead of leaving a board that cannot
+    /// be built. The progress is not touched.
     /// </summary>
     public bool Try_Load_Data()
     {
@@ -98,8 +100,11 @@ public partial class GamePlayScreenController : Component
             Log.Error(e.Message);
             var gm = GameManager.inst!;
             gm.is_Move_Block = false;
-            gm.Show_Home_Screen();
-            gm.Show_Tost(Broken_Level_Message);
+            gm.Disable_ActiveScreen();
+            gm.selectedFileFor_LevelSelectionScreen = Last.FileName;
+            gm.Instantiate_LevelSelectionScreen();
+            if (!GameManager.IsOpen(gm.levelSelectionScreen)) gm.homeScreen?.SetActive(true);
+            gm.Show_Tost(Broken_Level_Message(Last.LevelNumber));
             return false;
         }
     }
@@ -153,8 +158,7 @@ public partial class GamePlayScreenController : Component
         if (levelNumberText != null) levelNumberText.text = "Level " + Last.LevelNumber;
     }
 
-    /// <summary>The tutorial check belongs to the tutorials; nothing is scheduled until they exist.</summary>
-    public void Check_For_Tutorial() { }
+    public void Check_For_Tutorial() => TutorialManager.Check_Tutorial_Data(currentLevelData);
 
     public void Set_Hint_Text()
     {

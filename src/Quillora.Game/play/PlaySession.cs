@@ -5,21 +5,26 @@ using Quillora.Engine;
 namespace Quillora;
 
 /// <summary>
-/// How a run of the game starts: on the saved record's level, on a level named on the command line,
-/// or with the level played by the autoplayer. Whatever drives the scene (the window loop or the
-/// headless loop) builds it with <see cref="Build"/> and calls <see cref="Before_Tick"/> before every
-/// frame; once <see cref="Done"/> is set the run should end with <see cref="ExitCode"/>.
+/// How a run of the game starts: at the splash over the home screen, on a level or screen named on
+/// the command line, with the autoplayer (straight on the level or through the menus), or on the tour
+/// of every screen. Whatever drives the scene (the window loop or the headless loop) builds it with
+/// <see cref="Build"/> and calls <see cref="Before_Tick"/> before every frame; once <see cref="Done"/>
+/// is set the run should end with <see cref="ExitCode"/>.
 /// </summary>
 public sealed class PlaySession
 {
-    public enum Kind { LastPlayed, Play, AutoPlay }
+    public enum Kind { Home, Play, AutoPlay, FromHome, Open, Tour }
 
     public Kind kind { get; }
     public GameDataManager.Mode mode { get; }
     public int pack { get; }
     public int level { get; }
+    /// <summary>The screen named by --open.</summary>
+    public string screen { get; } = ScreenNames.Home;
 
     AutoPlayer? autoPlayer;
+    MenuWalker? walker;
+    Tour? tour;
     Scene? scene;
     bool opened;
 
@@ -27,25 +32,38 @@ public sealed class PlaySession
     public int ExitCode { get; private set; }
     /// <summary>The autoplayer's result line (JSON), once it has finished.</summary>
     public string? ResultLine { get; private set; }
-    public AutoPlayer? Player => autoPlayer;
+    public AutoPlayer? Player => walker?.Player ?? autoPlayer;
+    public MenuWalker? Walker => walker;
+    public Tour? Guide => tour;
 
-    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0)
+    /// <summary>Something other than the player has the pointer: the autoplayer, the menu walker or the tour, until done.</summary>
+    public bool Drives_Pointer => !Done && (autoPlayer != null || walker != null || tour != null);
+
+    /// <summary>The autoplayer spends a hint at the start and follows it.</summary>
+    public bool withHint { get; }
+
+    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0, string? screen = null, bool withHint = false)
     {
         this.kind = kind;
         this.mode = mode;
         this.pack = pack;
         this.level = level;
+        if (screen != null) this.screen = screen;
+        this.withHint = withHint;
     }
 
-    /// <summary>A session on the level the saved game record points at.</summary>
-    public static PlaySession Last_Played() => new(Kind.LastPlayed);
+    /// <summary>The game as it starts with no arguments: the splash over the home screen.</summary>
+    public static PlaySession Home() => new(Kind.Home);
+
+    /// <summary>The tour: every screen and pop-up in turn, each held for its picture.</summary>
+    public static PlaySession Tour() => new(Kind.Tour);
 
     /// <summary>
-    /// A session for "--play MODE/PACK/LEVEL" or "--autoplay MODE/PACK/LEVEL". Needs the game's
-    /// resources loaded (the pack counts and level files are checked). Throws ArgumentException with a
-    /// message for the user.
+    /// A session for "--play MODE/PACK/LEVEL" or "--autoplay MODE/PACK/LEVEL" (with
+    /// <paramref name="fromHome"/>, reached through the menus). Needs the game's resources loaded
+    /// (the pack counts and level files are checked). Throws ArgumentException with a message for the user.
     /// </summary>
-    public static PlaySession Level(string text, bool autoplay)
+    public static PlaySession Level(string text, bool autoplay, bool fromHome = false, bool withHint = false)
     {
         if (!PlayStart.TryParse(text, out var mode, out int pack, out int level, out string error))
             throw new ArgumentException(error);
@@ -53,30 +71,75 @@ public sealed class PlaySession
             CurrentLevelLoader.Get_Pack_Number(pack, mode, level), CurrentLevelLoader.Get_Level_Number(pack, mode, level));
         if (!Resources.Exists(path))
             throw new ArgumentException($"{mode}/{pack}/{level}: the level file is not in the game's resources");
-        return new PlaySession(autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level);
+        if (fromHome && !autoplay) throw new ArgumentException("--from-home goes with --autoplay");
+        return new PlaySession(fromHome ? Kind.FromHome : autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level, withHint: autoplay && withHint);
     }
 
-    /// <summary>Builds the main scene; the play screen opens once the managers have started.</summary>
+    /// <summary>A session for "--open SCREEN"; throws ArgumentException naming the screens there are.</summary>
+    public static PlaySession Open(string name)
+    {
+        if (!StartScreens.Exists(name))
+            throw new ArgumentException($"--open: no screen '{name}' (one of {string.Join(", ", StartScreens.Names)})");
+        return new PlaySession(Kind.Open, screen: name);
+    }
+
+    /// <summary>Builds the main scene: with the splash when the run starts at it.</summary>
     public void Build(Scene s)
     {
         scene = s;
-        MainScene.Build(s);
+        if (kind == Kind.Tour) Quillora.Tour.Prepare_Settings();
+        MainScene.Build(s, withSplash: kind is Kind.Home or Kind.FromHome or Kind.Tour);
     }
 
-    /// <summary>Call before each frame: opens the level after the first frame, then lets the autoplayer put its pointer action in for the coming tick.</summary>
+    /// <summary>Call before each frame: opens what was asked for after the first frame, then lets the player in charge put its pointer action in for the coming tick.</summary>
     public void Before_Tick()
     {
         if (Done || scene == null) return;
+        var input = scene.Input;
         if (!opened)
         {
-            // The managers' Start runs in the first frame; the play screen opens after it.
+            // The managers' Start runs in the first frame; what was asked for opens after it.
             if (scene.FrameCount < 1) return;
             opened = true;
-            if (kind == Kind.LastPlayed) PlayStart.Open_Last_Played();
-            else PlayStart.Open(mode, pack, level);
-            var input = scene.Input;
-            if (kind == Kind.AutoPlay)
-                autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+            switch (kind)
+            {
+                case Kind.Play:
+                    PlayStart.Open(mode, pack, level);
+                    break;
+                case Kind.AutoPlay:
+                    PlayStart.Open(mode, pack, level);
+                    autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, withHint);
+                    break;
+                case Kind.FromHome:
+                    // A locked mode or pack is opened in the progress first, as for --play; the menus then show it open.
+                    PlayStart.Open_In_Progress(mode, pack, level);
+                    walker = new MenuWalker(mode, pack, level, input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, input.InjectScroll, withHint);
+                    break;
+                case Kind.Open:
+                    StartScreens.Open(screen);
+                    break;
+                case Kind.Tour:
+                    tour = new Tour(input);
+                    break;
+            }
+        }
+        if (tour != null)
+        {
+            tour.Step();
+            if (!tour.Finished) return;
+            ExitCode = tour.Failed ? 1 : 0;
+            Done = true;
+            return;
+        }
+        if (walker != null)
+        {
+            walker.Step();
+            if (!walker.Finished) return;
+            var w = walker.Result();
+            ResultLine = Json_Line(w, walker.Via);
+            ExitCode = w.complete ? 0 : 1;
+            Done = true;
+            return;
         }
         if (autoPlayer == null) return;
         autoPlayer.Step();
@@ -87,10 +150,13 @@ public sealed class PlaySession
         Done = true;
     }
 
-    public static string Json_Line(AutoPlayer.Outcome r)
+    /// <summary>The result as one JSON line; with the screens passed through when the level was reached through the menus.</summary>
+    public static string Json_Line(AutoPlayer.Outcome r, IReadOnlyList<string>? via = null)
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}}}");
+        string line = string.Create(c, $"{{\"mode\": \"{r.mode}\", \"pack\": {r.pack}, \"level\": {r.level}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"score\": {r.score}, \"hint\": {(r.hint ? "true" : "false")}");
+        if (via != null) line += ", \"via\": [" + string.Join(", ", via.Select(v => "\"" + v + "\"")) + "]";
+        return line + "}";
     }
 
     /// <summary>
@@ -105,21 +171,37 @@ public sealed class PlaySession
     /// Runs the session with no window until it is done (or for <paramref name="maxFrames"/> frames,
     /// or until <paramref name="guard"/> ends it); the autoplay result goes to <paramref name="output"/>,
     /// the game's log lines to standard error. The game is quit at the end, which saves it.
+    /// <paramref name="platform"/> adjusts the headless platform's answers before the first frame (the
+    /// data folder, the real date). While a request to the outside world is on its way, frames keep to
+    /// real time, so that the game's delays and the request's time-out stay in step.
     /// </summary>
-    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null, IRunGuard? guard = null)
+    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null, IRunGuard? guard = null,
+        Action<HeadlessPlatformServices>? platform = null)
     {
         output ??= Console.Out;
         using var host = new HeadlessHost(Build, store);
+        platform?.Invoke(host.Platform);
         guard?.Watch(host.Scene);
         frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double gameAhead = 0;
         try
         {
             while (!Done)
             {
                 Before_Tick();
                 if (Done) break;
+                if (OutsideWork.Pending > 0)
+                {
+                    double ahead = gameAhead - clock.Elapsed.TotalSeconds;
+                    if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, HeadlessHost.FrameTime)));
+                }
+                else gameAhead = clock.Elapsed.TotalSeconds;
                 host.Tick();
+                gameAhead += HeadlessHost.FrameTime;
                 frames++;
+                // With no window there is no picture to take: the tour goes straight on.
+                tour?.Picture_Taken();
                 if (maxFrames > 0 && frames >= maxFrames) break;
                 if (host.HasQuit || guard?.ShouldEnd == true) break;
             }
@@ -141,8 +223,10 @@ public sealed class PlaySession
         if (ResultLine != null)
         {
             output.WriteLine(ResultLine);
-            if (autoPlayer!.Failed) Console.Error.WriteLine("quillora: autoplay: " + autoPlayer.FailReason);
-            else if (autoPlayer.Lost) Console.Error.WriteLine("quillora: autoplay: the level was lost (game over)");
+            var player = Player;
+            if (walker is { Failed: true }) Console.Error.WriteLine("quillora: autoplay: " + walker.FailReason);
+            else if (player!.Failed) Console.Error.WriteLine("quillora: autoplay: " + player.FailReason);
+            else if (player.Lost) Console.Error.WriteLine("quillora: autoplay: the level was lost (game over)");
         }
         return ExitCode;
     }

@@ -75,10 +75,21 @@ public static class PlayStart
         SaveManager.Save_Current_Mode_Data(mode.ToString());
     }
 
+    /// <summary>
+    /// Ends the start-up splash at once, as its advert closing would: a game started on a named level
+    /// or screen shows no splash.
+    /// </summary>
+    public static void End_Splash()
+    {
+        var gm = GameManager.inst!;
+        if (GameManager.IsOpen(gm.splashScreen)) GameManager.Call_By_Name(gm.splashScreen!, nameof(SplashScreenController.LoadNextScreen));
+    }
+
     /// <summary>What the home screen's Play button does: the play screen on the last played level.</summary>
     public static void Open_Last_Played()
     {
         var gm = GameManager.inst!;
+        End_Splash();
         GameDataManager.inst!.Set_Mode();
         gm.homeScreen?.SetActive(false);
         gm.Instantiate_GameplayScreen();

@@ -122,17 +122,19 @@ public static class BlockTemplates
     {
         var b = Block(parent, shape, LevelBlockAdder.BlockSpritePrefix + "Wood_" + shape);
         if (shape == "Plus") b.tag = "Empty";
+        // Each route's stored direction (Point1 to Point4) is the one the Moving-mode run reads its
+        // shape table by: H left to right, V bottom to top, BL and BR from the bottom, TL and TR upwards.
         switch (shape)
         {
             case "H": Straight(b, Side.Left, Side.Right); break;
-            case "V": Straight(b, Side.Up, Side.Down); break;
+            case "V": Straight(b, Side.Down, Side.Up); break;
             case "BL": Corner(b, Side.Down, Side.Left); break;
             case "BR": Corner(b, Side.Down, Side.Right); break;
-            case "TL": Corner(b, Side.Up, Side.Left); break;
-            case "TR": Corner(b, Side.Up, Side.Right); break;
+            case "TL": Corner(b, Side.Left, Side.Up); break;
+            case "TR": Corner(b, Side.Right, Side.Up); break;
             case "Plus":
                 Straight(b, Side.Left, Side.Right, "TrackH");
-                Straight(b, Side.Up, Side.Down, "TrackV");
+                Straight(b, Side.Down, Side.Up, "TrackV");
                 break;
         }
         var star = StarObject(b, StarSpot(shape));
@@ -150,6 +152,8 @@ public static class BlockTemplates
             c.star = star;
             c.rotateImageObj = mark;
         });
+        // The Moving-mode hint's input, off until the hint places the board.
+        b.AddComponent<BlockControllForMovingModeHint>(h => h.enabled = false);
         return b;
     }
 

@@ -28,16 +28,7 @@ public static class EndScreenTemplates
         screen.AddComponent<Animator>(a => a.controller = new AnimatorController("EndScreen").State("Open", open).Default("Open"));
     }
 
-    /// <summary>The title ribbon across the top of a panel; returns its text.</summary>
-    static Text Ribbon(SceneObject panel, string title)
-    {
-        var ribbon = Ui.Node(panel, "Ribbon", Top, new Vector2(780, 200), new Vector2(0, 14));
-        Ui.Image(ribbon, "Sprite/UI/Ribbon", sliced: true);
-        var shadow = Ui.Label(ribbon, "Shadow", title, 62, Ui.Shadow, box: new Vector2(560, 90), pos: new Vector2(3, 17));
-        var text = Ui.Label(ribbon, "Title", title, 62, Ui.Cream, box: new Vector2(560, 90), pos: new Vector2(0, 20));
-        shadow.gameObject.AddComponent<ShadowText>(s => s.source = text);
-        return text;
-    }
+    static Text Ribbon(SceneObject panel, string title) => Ui.Ribbon(panel, title);
 
     /// <summary>A result card (caption over value) for the moves or time rows; returns the caption and value texts.</summary>
     static (SceneObject Row, Text Caption, Text Value) ResultCard(SceneObject parent, string name, string caption, float x)
@@ -156,6 +147,7 @@ public static class EndScreenTemplates
         c.retryBtn = retry.Button;
         c.nextBtn = Ui.TextButton(row, "NextBtn", "Sprite/UI/ButtonOrange", "NEXT", "Sprite/Icon/Next", Centre,
             new Vector2(330, 150), new Vector2(0, 4), () => c.Next_Btn(), fontSize: 58);
+        c.nextBtn.gameObject.AddComponent<DefaultButton>();
         Ui.RoundButton(row, "LevelBtn", "Sprite/UI/RoundTeal", "Sprite/Icon/Levels", "Levels", Centre, new Vector2(300, 0), 150, () => c.Level_Btn());
 
         Entrance(screen, "BG");
@@ -208,7 +200,7 @@ public static class EndScreenTemplates
         var row = Ui.Node(bg, "Buttons", Bottom, new Vector2(900, 180), new Vector2(0, -36));
         Ui.RoundButton(row, "LevelBtn", "Sprite/UI/RoundTeal", "Sprite/Icon/Levels", "Levels", Centre, new Vector2(-230, 0), 150, () => c.Level_Btn());
         Ui.TextButton(row, "RetryBtn", "Sprite/UI/ButtonOrange", "RETRY", "Sprite/Icon/Reset", Centre,
-            new Vector2(340, 150), new Vector2(90, 4), () => c.Retry_Btn(), fontSize: 58);
+            new Vector2(340, 150), new Vector2(90, 4), () => c.Retry_Btn(), fontSize: 58).gameObject.AddComponent<DefaultButton>();
 
         Entrance(screen, "BG");
         return screen;
@@ -232,7 +224,7 @@ public static class EndScreenTemplates
         Ui.TextButton(panel, "NoBtn", "Sprite/UI/ButtonTeal", "NO", null, Bottom, new Vector2(320, 140), new Vector2(-180, 100),
             () => c.No_Button_Click(), fontSize: 56);
         Ui.TextButton(panel, "YesBtn", "Sprite/UI/ButtonOrange", "YES", null, Bottom, new Vector2(320, 140), new Vector2(180, 100),
-            () => c.Yes_Button_Click(), fontSize: 56);
+            () => c.Yes_Button_Click(), fontSize: 56).gameObject.AddComponent<DefaultButton>();
         Ui.PopUp(screen, "Panel");
         return screen;
     }

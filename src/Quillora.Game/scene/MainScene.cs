@@ -31,24 +31,33 @@ public static class MainScene
         BlockTemplates.Register();
         PlayScreenTemplate.Register();
         HintTemplates.Register();
+        TutorialTemplates.Register();
         EndScreenTemplates.Register();
         AdTemplates.Register();
         ShellTemplates.Register();
+        ServiceTemplates.Register();
     }
 
-    public static void Build(Scene scene)
+    /// <summary>The game as it starts with no arguments: the splash over the home screen.</summary>
+    public static void Build(Scene scene) => Build(scene, withSplash: true);
+
+    /// <summary>The main scene; without the splash the home screen is in view from the first frame.</summary>
+    public static void Build(Scene scene, bool withSplash)
     {
         Register_Templates();
         var root = scene.Root;
         scene.Build(() =>
         {
             new SceneObject("GameDataManager", root).AddComponent<GameDataManager>();
+            new SceneObject("GameServices", root).AddComponent<GameServiceConnector>();
 
             var audio = new SceneObject("AudioManager", root);
             audio.AddComponent<AudioManager>(a => a.Sounds = SoundTable.Build(ClipSource));
 
             var home = Ui.Fill(root, "HomeScreen");
+            HomeTemplates.Build_Home(home);
             var screens = Ui.Fill(root, "Screens");
+            var splash = withSplash ? HomeTemplates.Build_Splash(root) : null;
             var loader = AdTemplates.Loader_Panel(root);
             var adLayer = AdTemplates.Ad_Layer(root);
 
@@ -56,6 +65,7 @@ public static class MainScene
             {
                 g.screenParent = screens;
                 g.homeScreen = home;
+                g.splashScreen = splash;
                 g.audioManager = audio;
                 g.adLoaderPanel = loader;
             });

@@ -76,6 +76,7 @@ public static class Ui
         var b = o.AddComponent<Button>();
         b.onClick.AddListener(onClick);
         o.AddComponent<ButtonPress>();
+        o.AddComponent<ButtonAnim>();
         return b;
     }
 
@@ -129,6 +130,41 @@ public static class Ui
         return screen.AddComponent<Animator>(a => a.controller = new AnimatorController("PopUp")
             .State("Open", open, next: "Shown").State("Shown", shown).State("Close", close).Default("Open")
             .OnTrigger("*", "Close", "Close"));
+    }
+
+    /// <summary>A title in cream over its own soft shadow; the shadow follows whatever the title is set to.</summary>
+    public static Text Title(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 pos)
+    {
+        var shadow = Label(parent, name + "Shadow", text, size, Shadow, anchor: anchor, box: box, pos: pos + new Vector2(3, -3));
+        var title = Label(parent, name, text, size, Cream, anchor: anchor, box: box, pos: pos);
+        shadow.gameObject.AddComponent<ShadowText>(s => s.source = title);
+        return title;
+    }
+
+    /// <summary>The title ribbon across the top of a panel; returns its text.</summary>
+    public static Text Ribbon(SceneObject panel, string title, float size = 62)
+    {
+        var ribbon = Node(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(780, 200), new Vector2(0, 14));
+        Image(ribbon, "Sprite/UI/Ribbon", sliced: true);
+        var shadow = Label(ribbon, "Shadow", title, size, Shadow, box: new Vector2(560, 90), pos: new Vector2(3, 17));
+        var text = Label(ribbon, "Title", title, size, Cream, box: new Vector2(560, 90), pos: new Vector2(0, 20));
+        shadow.gameObject.AddComponent<ShadowText>(s => s.source = text);
+        return text;
+    }
+
+    /// <summary>
+    /// A pop-up screen: the veil, a cream panel of the given size with its title ribbon, and the
+    /// pop-up animation set. Returns the panel and the ribbon's text.
+    /// </summary>
+    public static (SceneObject Screen, SceneObject Panel, Text Title) PopUpScreen(SceneObject parent, string name, Vector2 size, string title,
+        float y = 40, float titleSize = 62)
+    {
+        var screen = Fill(parent, name);
+        Dim(screen);
+        var panel = Node(screen, "Panel", new Vector2(0.5f, 0.5f), size, new Vector2(0, y));
+        Image(panel, "Sprite/UI/Panel", sliced: true);
+        var text = Ribbon(panel, title, titleSize);
+        return (screen, panel, text);
     }
 
     /// <summary>A round button with an icon and a caption under it.</summary>

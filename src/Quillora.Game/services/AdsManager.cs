@@ -327,4 +327,7 @@ public sealed class AdsManager : Component
     /// advert once its close button is there) and the game does not see it.
     /// </summary>
     public bool Back_Key_Taken() => service != null && service.Take_Back_Key();
+
+    /// <summary>A full-screen advert covers the game now: the game's keys wait until it closes.</summary>
+    public bool Full_Screen_Showing => service is HouseAdService { Covering: not null };
 }

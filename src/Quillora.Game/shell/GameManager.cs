@@ -15,8 +15,9 @@ public class GameManager : Component
     public SceneObject? adLoaderPanel;
     public SceneObject? audioManager;
     public string tost = ScreenTemplates.Toast;
-    public SceneObject? hintSquare;
-    public SceneObject? hand;
+    /// <summary>Templates of the Moving-mode hint's marker square and hand.</summary>
+    public string hintSquare = HintTemplates.Square_Template;
+    public string hand = HintTemplates.Hand_Template;
     public bool is_Test_Mode;
     public bool is_Move_Block;
     public bool is_Edit_Path;
@@ -35,6 +36,7 @@ public class GameManager : Component
     public SceneObject? rotateTutorialScreen;
     public SceneObject? levelPackLockPopUpScreen;
     public SceneObject? modeLockPopUpScreen;
+    public SceneObject? leaderboardScreen;
 
     public SceneObject? tostRef;
     public string selectedFileFor_LevelSelectionScreen = "0";
@@ -43,9 +45,14 @@ public class GameManager : Component
     public Text? scoreTempText;
     public int tempScore;
 
+    /// <summary>Pop-ups whose closing animation runs: the keys leave them alone.</summary>
+    readonly HashSet<SceneObject> closing = new();
+
     protected override void Awake()
     {
         inst = this;
+        // The developer switch is a setting like every switch of the game; off in a normal build.
+        is_Test_Mode = Settings.GetBool("test_mode", is_Test_Mode);
         Forget_Earlier_Scene();
     }
 
@@ -61,6 +68,10 @@ public class GameManager : Component
         LevelBlockAdder.inst = null;
         GameCompleteScreenControll.inst = null;
         GameOverScreenControll.inst = null;
+        ModeScreenController.inst = null;
+        StoredTables.Forget();
+        HintForMovingMode.Reset();
+        TutorialManager.Reset();
     }
 
     protected override void Start() => Check_Sound();
@@ -98,6 +109,8 @@ public class GameManager : Component
     public void Instantiate_RotateTutorialScreen() => rotateTutorialScreen = Instantiate_New_Screen(rotateTutorialScreen, ScreenTemplates.RotateTutorialScreen);
     public void Instantiate_LevelPackLockPopUp() => levelPackLockPopUpScreen = Instantiate_New_Screen(levelPackLockPopUpScreen, ScreenTemplates.LevelPackLockPopUp);
     public void Instantiate_ModeLockPopUp() => modeLockPopUpScreen = Instantiate_New_Screen(modeLockPopUpScreen, ScreenTemplates.ModeLockPopUp);
+    /// <summary>The games service's leaderboard screen, over the home screen.</summary>
+    public void Instantiate_LeaderboardScreen() => leaderboardScreen = Instantiate_New_Screen(leaderboardScreen, ScreenTemplates.LeaderboardScreen);
 
     /// <summary>Hides the home screen and destroys every open screen.</summary>
     public void Disable_ActiveScreen()
@@ -123,6 +136,52 @@ public class GameManager : Component
 
     public void Enable_Block_Movement_Invoke() => is_Move_Block = true;
 
+    /// <summary>The pop-up that says which total score opens a locked mode.</summary>
+    public void Show_Mode_Lock_PopUp(GameDataManager.Mode mode)
+    {
+        Instantiate_ModeLockPopUp();
+        int score = (int)ModeLockController.Get_ModeUnlockScore_Enum_From_String(mode.ToString());
+        modeLockPopUpScreen?.GetComponent<ModeLockPopUpController>()?.Set_Detail(mode, score);
+    }
+
+    public const string Share_Copied_Message = "Copied! Paste it anywhere to share";
+    public const string Share_Failed_Message = "Sharing is not available";
+    public const string Link_Failed_Message = "Could not open the link";
+
+    /// <summary>Shares the share text as plain text; the desktop copies it to the clipboard and says so.</summary>
+    public void Share_Btn()
+    {
+        var result = Platform.Services.ShareText(GameDataManager.inst!.shareMessage);
+        if (result == ShareResult.CopiedToClipboard) Show_Tost(Share_Copied_Message);
+        else if (result == ShareResult.Failed) Show_Tost(Share_Failed_Message);
+    }
+
+    /// <summary>The game's page in the app store.</summary>
+    public void RateUs_Btn()
+    {
+        if (!Platform.Services.OpenUrl(GameDataManager.android_link)) Show_Tost(Link_Failed_Message);
+    }
+
+    /// <summary>The Moving-mode hint's square over a cell: made in the cell to take its place and size, then kept on the play screen so the cell stays free.</summary>
+    public void Instantiate_Hint_Square(int nextBlockNumber)
+    {
+        var play = GamePlayScreenController.inst;
+        var grid = play?.gridRT;
+        if (play == null || grid == null || nextBlockNumber < 0 || nextBlockNumber >= grid.childCount) return;
+        var square = Templates.Instantiate(hintSquare, grid.GetChild(nextBlockNumber));
+        square.transform.Stretch();
+        HintController.Keep_Place_Under(square, play.gameObject);
+    }
+
+    /// <summary>The Moving-mode hint's hand, gliding from one point to another on the play screen.</summary>
+    public void Instantiate_Hint_Hand(System.Numerics.Vector3 position1, System.Numerics.Vector3 position2)
+    {
+        var play = GamePlayScreenController.inst;
+        if (play == null) return;
+        var hand = Templates.Instantiate(this.hand, play.gameObject);
+        hand.GetComponent<HandMovement>()?.Move(new(position1.X, position1.Y), new(position2.X, position2.Y));
+    }
+
     public void Check_Sound() => audioManager?.SetActive(GameDataManager.inst!.Game_Current_Data.is_Audio_On);
 
     public void Play_Click_Sound() => AudioManager.inst?.Play("Click");
@@ -132,6 +191,8 @@ public class GameManager : Component
     protected override void Update()
     {
         if (Input.GetBackKeyDown()) Back_Key();
+        var keys = Input.KeysDown;
+        for (int i = 0; i < keys.Count; i++) Key_Down(keys[i]);
     }
 
     /// <summary>What the device back key does, first matching case wins.</summary>
@@ -190,7 +251,77 @@ public class GameManager : Component
     {
         var anim = screen.GetComponent<Animator>();
         if (anim != null && anim.controllerName == "PopUp") anim.SetTrigger("Close");
+        inst?.closing.Add(screen);
         SceneObject.Destroy(screen, 0.2f);
+    }
+
+    // --- keys (the desktop's habits beside the back key) ---
+
+    /// <summary>
+    /// The screen in front: the latest open one that is not closing, or the home screen when it is
+    /// shown and nothing is open over it; null when neither (a level being built, say).
+    /// </summary>
+    public SceneObject? Front_Screen()
+    {
+        closing.RemoveWhere(s => s == null || !s.exists);
+        var list = ActiveScreens;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var s = list[i];
+            if (s != null && s.exists && !s.isDestroying && s.activeInHierarchy && !closing.Contains(s)) return s;
+        }
+        return homeScreen != null && homeScreen.activeInHierarchy ? homeScreen : null;
+    }
+
+    void Key_Down(KeyPress key)
+    {
+        // A splash or a full-screen advert covers the game; its keys are not the game's.
+        if (IsOpen(splashScreen)) return;
+        if (AdsManager.inst != null && AdsManager.inst.Full_Screen_Showing) return;
+        var front = Front_Screen();
+        // While a pop-up closes, the keys wait: what lies under it is not yet in front.
+        if (front == null || closing.Count > 0) return;
+        foreach (var c in front.components)
+            if (c is IMenuKeys menu && c.isActiveAndEnabled && menu.On_Key(key)) return;
+        if (key.Key == Key.Enter && key.Modifiers == KeyModifiers.None)
+        {
+            Press_Default_Button(front);
+            return;
+        }
+        if (ReferenceEquals(front, gamePlayScreen)) Play_Screen_Key(front, key);
+    }
+
+    /// <summary>Ctrl+Z undo, R reset, H hint, F fast, M sound: the play screen's own buttons, pressed.</summary>
+    static void Play_Screen_Key(SceneObject screen, KeyPress key)
+    {
+        bool plain = key.Modifiers is KeyModifiers.None or KeyModifiers.Ctrl;
+        string? button = key.Key switch
+        {
+            Key.Z when key.Modifiers == KeyModifiers.Ctrl => "UndoBtn",
+            Key.R when plain => "ResetBtn",
+            Key.H when plain => "HintBtn",
+            Key.F when plain => "FastBtn",
+            Key.M when plain => "SoundBtn",
+            _ => null,
+        };
+        if (button != null && screen.Find(button)?.GetComponent<Button>() is { } b) Press_Button(b);
+    }
+
+    /// <summary>Enter: the default button of the screen or pop-up in front, when it can be pressed.</summary>
+    public static bool Press_Default_Button(SceneObject screen)
+    {
+        foreach (var d in screen.GetComponentsInChildren<DefaultButton>())
+            if (d.GetComponent<Button>() is { } b && Press_Button(b)) return true;
+        return false;
+    }
+
+    /// <summary>Presses a button as a click would, with its squash; false when it cannot be pressed now.</summary>
+    public static bool Press_Button(Button button)
+    {
+        if (!button.IsInteractable() || button.gameObject.isDestroying) return false;
+        button.GetComponent<ButtonPress>()?.Tap();
+        button.onClick.Invoke();
+        return true;
     }
 
     /// <summary>Runs a public parameterless operation of the first component of a screen that has it.</summary>
@@ -252,6 +383,7 @@ public class GameManager : Component
         GamePlayScreenManager.Destroy_Hints();
         play.Set_Move_Or_Time();
         play.CancelInvoke(nameof(GamePlayScreenController.Time_Mode_Count_Down));
+        HintForMovingMode.currentMoveNumber = 1;
         GameDataManager.inst!.is_Hint_Showing = false;
         GameDataManager.inst.undoMovesList.Clear();
         GamePlayScreenManager.Destroy_Ball();

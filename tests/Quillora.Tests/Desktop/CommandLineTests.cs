@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         var shot = CommandLine.Parse(["--screenshot", "a.png", "--after", "0.5"]);
         Assert.Equal(("a.png", 0.5f), (shot.Screenshot, shot.ScreenshotAfter));
         Assert.Equal(("s.png", "snd"), (o.ArtSheet, o.SoundDump));
+        var a = CommandLine.Parse(["--autoplay", "MovingMode/3/7", "--with-hint"]);
+        Assert.Equal(("MovingMode/3/7", true), (a.AutoPlay, a.WithHint));
         var d = CommandLine.Parse([]);
         Assert.Equal((540, 960, false, 0), (d.WindowWidth, d.WindowHeight, d.Headless, d.Frames));
     }
@@ -31,6 +33,7 @@ public sealed class CommandLineTests
     [InlineData("--after", "NaN")]
     [InlineData("--unknown", "x")]
     [InlineData("--headless=yes", "")]
+    [InlineData("--with-hint", "")]
     // A picture that would never be taken: the run ends first, or there is no window.
     [InlineData("--screenshot", "a.png --frames 30")]
     [InlineData("--screenshot", "a.png --headless")]
@@ -46,7 +49,8 @@ public sealed class CommandLineTests
     public void Help_lists_every_switch_and_a_mistake_exits_with_2()
     {
         var help = CommandLine.HelpText();
-        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump" })
+        foreach (var s in new[] { "--help", "--data-dir", "--window", "--headless", "--frames", "--screenshot", "--after", "--art-sheet", "--sound-dump",
+                                  "--with-hint", "--open", "--from-home", "--tour", "Ctrl+Z", "F11", "Enter" })
             Assert.Contains(s, help);
         var err = new StringWriter();
         var previous = Console.Error;
@@ -54,5 +58,32 @@ public sealed class CommandLineTests
         try { Assert.Equal(2, Program.Main(["--no-such-switch"])); }
         finally { Console.SetError(previous); }
         Assert.Contains("--no-such-switch", err.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--from-home" }, "--from-home goes with --autoplay")]
+    [InlineData(new[] { "--open", "mode", "--play", "ClassicMode/0/1" }, "--open cannot go with")]
+    [InlineData(new[] { "--tour", "t", "--autoplay", "ClassicMode/0/1" }, "--tour takes its own pictures")]
+    [InlineData(new[] { "--tour", "t", "--headless" }, "cannot run --headless")]
+    public void Switches_that_cannot_go_together_are_refused(string[] args, string says)
+    {
+        var o = CommandLine.Parse(args);
+        var e = Assert.Throws<UsageException>(() => CommandLine.Check(o));
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void The_menu_switches_are_read_and_a_screen_that_is_not_there_is_refused()
+    {
+        Quillora.Tests.Play.PlayHost.Boot();
+        var o = CommandLine.Parse(["--autoplay", "TimeMode/2/5", "--from-home", "--data-dir", "d"]);
+        CommandLine.Check(o);
+        Assert.True(o.FromHome);
+        Assert.Equal(PlaySession.Kind.FromHome, GameRun.Session(o).kind);
+        Assert.Equal(("levels", PlaySession.Kind.Open), (CommandLine.Parse(["--open", "levels"]).Open, GameRun.Session(CommandLine.Parse(["--open", "levels"])).kind));
+        Assert.Equal(PlaySession.Kind.Tour, GameRun.Session(CommandLine.Parse(["--tour", "pics"])).kind);
+        Assert.Equal(PlaySession.Kind.Home, GameRun.Session(CommandLine.Parse([])).kind);
+        var e = Assert.Throws<ArgumentException>(() => PlaySession.Open("attic"));
+        Assert.Contains("home, mode, levels, settings, quit", e.Message);
     }
 }

@@ -130,6 +130,8 @@ public sealed class RunEndTests : IDisposable
         Directory.CreateDirectory(Data);
         var session = PlaySession.Level("ClassicMode/0/7", autoplay: false);
         using var store = new SqlitePreferencesStore(Data);
+        // The first level's tutorial pop-ups would be the screen on top by then.
+        store.SetString(TutorialManager.Tutorial_Data_Key, PlayHost.All_Tutorials_Seen);
         using var guard = new RunGuard(Data);
         var err = new StringWriter();
         int exit = session.Run_Headless(store, 600, out int frames, new StringWriter(), new Rigged(guard, bombAt, stopAt));

@@ -8,7 +8,11 @@ public class HostTests
     private sealed class AppEvents : Component
     {
         public List<string> Log = new();
-        protected internal override void Update() { if (Input.GetBackKeyDown()) Log.Add("back@" + Time.frameCount); }
+        protected internal override void Update()
+        {
+            if (Input.GetBackKeyDown()) Log.Add("back@" + Time.frameCount);
+            foreach (var k in Input.KeysDown) Log.Add($"{k.Key}+{k.Modifiers}@{Time.frameCount}");
+        }
         protected internal override void OnApplicationPause(bool p) => Log.Add("pause:" + p);
         protected internal override void OnApplicationFocus(bool f) => Log.Add("focus:" + f);
         protected internal override void OnApplicationQuit() => Log.Add("quit");
@@ -33,6 +37,26 @@ public class HostTests
         int frames = host.FrameCount;
         host.Tick(5);
         Assert.Equal(frames, host.FrameCount);
+    }
+
+    [Fact]
+    public void Keys_arrive_in_order_with_their_modifiers_for_one_frame()
+    {
+        AppEvents app = null!;
+        using var host = new HeadlessHost(_ => app = new SceneObject("app").AddComponent<AppEvents>());
+        host.Tick();
+        host.Scene.Input.InjectKey(Key.Z, KeyModifiers.Ctrl);
+        host.Scene.Input.InjectKey(Key.D7);
+        host.Scene.Input.InjectKey(Key.None);
+        host.Tick();
+        Assert.True(Input.GetKeyDown(Key.Z, KeyModifiers.Ctrl));
+        Assert.False(Input.GetKeyDown(Key.Z));
+        Assert.Equal(7, Input.KeysDown[1].Digit);
+        Assert.Equal(-1, Input.KeysDown[0].Digit);
+        host.PressKey(Key.Enter);
+        host.Tick();
+        Assert.Empty(Input.KeysDown);
+        Assert.Equal(new[] { "Z+Ctrl@2", "D7+None@2", "Enter+None@3" }, app.Log);
     }
 
     [Fact]

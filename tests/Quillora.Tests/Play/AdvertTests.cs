@@ -19,7 +19,8 @@ public class AdvertTests
 
     static HeadlessHost Launch(IPreferencesStore store, bool withSplash, out Splash? splash)
     {
-        var host = new HeadlessHost(MainScene.Build, store);
+        // The stand-in splash alone: the scene's own is left out.
+        var host = new HeadlessHost(scene => MainScene.Build(scene, withSplash: false), store);
         splash = null;
         if (withSplash)
         {

@@ -38,7 +38,7 @@ public class BrokenLevelTests
     [InlineData("no free cell")]
     [InlineData("1x1")]
     [InlineData("100x100")]
-    public void A_broken_level_file_goes_back_home_with_a_message(string broken)
+    public void A_broken_level_file_goes_back_to_its_level_list_with_a_message_and_keeps_the_progress(string broken)
     {
         PlayHost.Boot();
         string path = CurrentLevelLoader.Level_Resource_Path(GameDataManager.Mode.ClassicMode, 0, 2);
@@ -46,17 +46,27 @@ public class BrokenLevelTests
         Resources.RegisterText(path, Damaged(broken));
         try
         {
-            using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore());
+            var store = new MemoryPreferencesStore();
+            using var host = new HeadlessHost(MainScene.Build, store);
             host.Tick();
             PlayStart.Open(GameDataManager.Mode.ClassicMode, 0, 2);
+            string table = store.GetString("ClassicMode"), record = store.GetString(PreferenceManager.game_Data_Key);
             host.Advance(0.5f);
 
             Assert.Null(GamePlayScreenController.inst);
             var gm = GameManager.inst!;
-            Assert.True(gm.homeScreen!.activeSelf);
-            Assert.Equal(GamePlayScreenController.Broken_Level_Message,
-                gm.tostRef!.GetComponent<Toast>()!.messageText!.text);
+            Assert.False(gm.homeScreen!.activeSelf);
+            Assert.Equal("LevelSelectionScreen", Assert.Single(GameDataManager.inst!.activeScreenList).name);
+            Assert.Equal("0", gm.selectedFileFor_LevelSelectionScreen);
+            Assert.Equal("Level 2 could not be opened", gm.tostRef!.GetComponent<Toast>()!.messageText!.text);
             Assert.Contains(host.LogLines, l => l.Contains("Data/ClassicMode/Pack0/2"));
+            Assert.Equal(table, store.GetString("ClassicMode"));
+            Assert.Equal(record, store.GetString(PreferenceManager.game_Data_Key));
+            // The list shows the level, open as before; back leads on to the packs.
+            host.Tick();
+            Assert.Contains(host.DrawnTexts(), t => t == "02");
+            host.PressBack();
+            Assert.NotNull(gm.modeScreen);
         }
         finally
         {

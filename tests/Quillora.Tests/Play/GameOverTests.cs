@@ -108,8 +108,9 @@ public class GameOverTests
             Assert.True(p.Over == null);
             Assert.Equal("0", p.Play.currentMoveText!.text);
             Assert.False(p.Data.is_Game_Complete);
-            // Moving mode's guided replay comes with that mode; until then the press spends nothing.
-            Assert.Equal(2, p.Record.totalHint);
+            // The guided replay starts on the board placed again, and spends one hint.
+            Assert.True(p.Data.is_Hint_Showing);
+            Assert.Equal(1, p.Record.totalHint);
         }
         using (var p = new PlayHost(Idle, Mode.MovingMode).Ready())
         {
@@ -120,7 +121,8 @@ public class GameOverTests
             var gm = GameManager.inst!;
             Assert.True(p.Over == null && gm.gamePlayScreen == null);
             Assert.Equal("2", gm.selectedFileFor_LevelSelectionScreen);
-            Assert.True(gm.homeScreen!.activeSelf);
+            Assert.NotNull(gm.levelSelectionScreen);
+            Assert.False(gm.homeScreen!.activeSelf);
         }
     }
 

@@ -322,7 +322,8 @@ public class LevelCompleteTests
             var gm = GameManager.inst!;
             Assert.Equal("0", gm.selectedFileFor_LevelSelectionScreen);
             Assert.True(gm.gamePlayScreen == null && p.Complete == null);
-            Assert.True(gm.homeScreen!.activeSelf);
+            Assert.NotNull(gm.levelSelectionScreen);
+            Assert.False(gm.homeScreen!.activeSelf);
         }
     }
 

@@ -78,8 +78,12 @@ public sealed class PlayHost : IDisposable
     /// unturned one unless given) and level <paramref name="levelNumber"/>; <paramref name="settings"/>
     /// are laid over the packaged settings for this host (advert fill and delays, say).
     /// </summary>
+    /// <remarks>
+    /// The one-time tutorials count as seen unless <paramref name="tutorials"/> is set (or the store already
+    /// says otherwise), so that their pop-ups stay out of the way of tests about something else.
+    /// </remarks>
     public PlayHost(CurrentLevelLoader.Level_Data level, GameDataManager.Mode mode, int? pack = null, int levelNumber = 2,
-        IPreferencesStore? store = null, IReadOnlyDictionary<string, object>? settings = null)
+        IPreferencesStore? store = null, IReadOnlyDictionary<string, object>? settings = null, bool tutorials = false)
     {
         Boot();
         if (settings != null) Settings_With(settings);
@@ -90,6 +94,7 @@ public sealed class PlayHost : IDisposable
         previous = Resources.LoadText(resourcePath);
         Resources.RegisterText(resourcePath, EncrypterDecrypter.Encrypt(CurrentLevelLoader.To_Json(level), EncrypterDecrypter.Key));
         Store = store ?? new MemoryPreferencesStore();
+        if (!tutorials && !Store.HasKey(TutorialManager.Tutorial_Data_Key)) Store.SetString(TutorialManager.Tutorial_Data_Key, All_Tutorials_Seen);
         Host = new HeadlessHost(MainScene.Build, Store);
         Host.Tick();
         PlayStart.Open(mode, packNumber, levelNumber);
@@ -97,6 +102,9 @@ public sealed class PlayHost : IDisposable
     }
 
     public IPreferencesStore Store { get; }
+
+    public const string All_Tutorials_Seen =
+        "{\n  \"is_Show_StarCollectTutorial\": true,\n  \"is_Show_RotateTutorial\": true,\n  \"is_Show_MovingModeTutorial\": true\n}";
 
     /// <summary>The packaged settings with some values replaced.</summary>
     public static void Settings_With(IReadOnlyDictionary<string, object> values)

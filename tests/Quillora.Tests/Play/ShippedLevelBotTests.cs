@@ -4,10 +4,12 @@ using Quillora.Engine;
 namespace Quillora.Tests.Play;
 
 /// <summary>
-/// The autoplayer solves shipped levels and plays the answer with presses, drags, taps and releases in
-/// the headless host, the way the --autoplay switch does. Each level must end with the ball parked in
-/// the finish block, every star of its track collected, the level-complete screen a second later with
-/// the right stars and score and the progress saved; then Next (past any advert) opens the next level.
+/// The bot starts at the home screen after the splash, reaches each shipped level through the menus
+/// (mode button, pack, level, scrolling the lists with the wheel), solves it and plays the answer with
+/// presses, drags, taps and releases in the headless host, the way --autoplay --from-home does. Each
+/// level must end with the ball parked in the finish block, every star of its track collected, the
+/// level-complete screen a second later with the right stars and score and the progress saved; then
+/// Next (past any advert) opens the next level.
 /// </summary>
 public class ShippedLevelBotTests
 {
@@ -42,18 +44,14 @@ public class ShippedLevelBotTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    static void Press(HeadlessHost host, string name)
-    {
-        var b = PlayHost.Topmost(host.Scene, name) ?? throw new InvalidOperationException("no " + name);
-        host.Click(b);
-    }
-
     static string Play_One(GameDataManager.Mode mode, int pack, int level)
     {
-        var session = PlaySession.Level($"{mode}/{pack}/{level}", autoplay: true);
+        var session = PlaySession.Level($"{mode}/{pack}/{level}", autoplay: true, fromHome: true);
         var store = new MemoryPreferencesStore();
         using var host = new HeadlessHost(session.Build, store);
         int starsOnTrack = -1, ballStars = 0;
+        bool parkedInFinish = false, completeSeen = false;
+        Vector3 parkedAt = default;
         int frames = 0;
         Vector3 end = default;
         while (!session.Done && frames < 60 * 150)
@@ -72,16 +70,31 @@ public class ShippedLevelBotTests
                 end = ball.routes[^1].gameObject.GetChild(3).transform.position;
             }
             // What the ball collected, before the level-complete screen turns it into the stars earned.
-            if (GameCompleteScreenControll.inst == null && GamePlayScreenController.inst != null) ballStars = GamePlayScreenController.inst.collectedStar;
+            if (!completeSeen && GameCompleteScreenControll.inst == null && GamePlayScreenController.inst != null) ballStars = GamePlayScreenController.inst.collectedStar;
+            // Where the ball rests when the level-complete screen comes, before Next starts the next level.
+            if (!completeSeen && GameCompleteScreenControll.inst is { } done && done.exists && ball != null)
+            {
+                completeSeen = true;
+                parkedInFinish = ball.gameObject.parent?.CompareTag("finish") ?? false;
+                parkedAt = ball.transform.position;
+            }
         }
         if (!session.Done) return "the autoplayer did not finish";
+        var walker = session.Walker!;
         var bot = session.Player!;
-        if (bot.Failed) return bot.FailReason;
-        var result = bot.Result();
+        if (walker.Failed) return walker.FailReason;
+        var result = walker.Result();
+        // Through the menus: splash, home, mode screen, level list, the level, its end, the next level
+        // (adverts and a new player's tutorials come in between).
+        var via = new List<string>();
+        foreach (var v in walker.Via)
+            if (v != ScreenNames.Advert && v != ScreenNames.Tutorial && (via.Count == 0 || via[^1] != v)) via.Add(v);
+        string[] expectedVia = [ScreenNames.Splash, ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Play, ScreenNames.Complete, ScreenNames.Play];
+        if (!via.SequenceEqual(expectedVia)) return "passed through " + string.Join(", ", walker.Via);
+        if (walker.Via.Contains(ScreenNames.Advert) && level % 2 == 1) return "an advert on an odd level";
         if (!result.complete) return "the level is not complete";
-        var parked = BallController.inst!;
-        if (!parked.gameObject.parent!.CompareTag("finish")) return "the ball is not in the finish block";
-        if (Vector3.Distance(parked.transform.position, end) > 0.01f) return $"the ball stopped at {parked.transform.position}, not on the track's end {end}";
+        if (!parkedInFinish) return "the ball is not in the finish block";
+        if (Vector3.Distance(parkedAt, end) > 0.01f) return $"the ball stopped at {parkedAt}, not on the track's end {end}";
         if (ballStars != starsOnTrack) return $"collected {ballStars} stars of {starsOnTrack} on the track";
         // The ball's stars in the free modes; the optimal answer, played at once, earns all three by moves or time.
         int expected = mode is GameDataManager.Mode.TargetMode or GameDataManager.Mode.TimeMode ? 3 : ballStars;
@@ -104,18 +117,7 @@ public class ShippedLevelBotTests
         if ((last.FileName, last.LevelNumber) != (nextPack.ToString(), nextLevel)) return $"next level {last.FileName}/{last.LevelNumber}, expected {nextPack}/{nextLevel}";
         if (record.score != score || record.hintProgress != 0.2f) return $"saved score {record.score}, hint progress {record.hintProgress}";
 
-        // Next, past an advert if one shows.
-        host.Advance(2.05f);
-        Press(host, "NextBtn");
-        host.Advance(0.1f);
-        if (PlayHost.Topmost(host.Scene, "InterstitialAd") != null)
-        {
-            if (level % 2 == 1) return "an advert on an odd level";
-            for (int i = 0; i < 600 && PlayHost.Topmost(host.Scene, "AdCloseBtn") == null; i++) host.Tick();
-            if (GameCompleteScreenControll.inst == null) return "the next level opened under the advert";
-            Press(host, "AdCloseBtn");
-            host.Advance(0.1f);
-        }
+        // The walker pressed Next, past an advert if one showed.
         var play = GamePlayScreenController.inst!;
         if (GameCompleteScreenControll.inst != null) return "the level-complete screen is still open after Next";
         if (play.levelNumberText!.text != "Level " + nextLevel) return $"Next opened '{play.levelNumberText.text}'";
