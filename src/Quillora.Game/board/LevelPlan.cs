@@ -1,4 +1,4 @@
-namespace Quillora.LevelForge;
+namespace Quillora;
 
 /// <summary>What the levels of one folder of a mode look like and how hard they get.</summary>
 public sealed class LevelPlan
