@@ -31,7 +31,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Makes one level; null when no attempt lands in the band.</summary>
-    public static Made? Make(LevelPlan rules, int level, int seed, int maxAttempts = 3000, int firstAttempt = 0)
+    public static Made? Make(LevelPlan rules, int level, int seed, int maxAttempts = 3000, int firstAttempt = 0, int maxStates = 1_500_000)
     {
         var (lo, hi) = rules.Band(level);
         int target = rules.Target(level);
@@ -67,7 +67,7 @@ public static class LevelGenerator
             else
             {
                 bool stars = rules.Stars;
-                var sol = LevelSolver.Solve(board, stars, maxSlides: hi, maxStates: 1_500_000);
+                var sol = LevelSolver.Solve(board, stars, maxSlides: hi, maxStates: maxStates);
                 if (sol.Outcome == SolverSearch.Outcome.LimitReached) { scramble = Math.Max(2, scramble * 0.95); continue; }
                 if (!sol.Solved) { scramble = Math.Max(2, scramble * 0.97); continue; }
                 int t = sol.SlideCount;
