@@ -12,11 +12,12 @@ public static class GameRun
         {
             if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome, withHint: o.WithHint);
             if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
+            if (o.Daily != null) return PlaySession.Daily(o.Daily);
             if (o.Open != null) return PlaySession.Open(o.Open);
         }
         catch (ArgumentException e)
         {
-            throw new UsageException((o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : "") + e.Message);
+            throw new UsageException((o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : o.Daily != null ? "--daily: " : "") + e.Message);
         }
         if (o.Tour != null) return PlaySession.Tour();
         return PlaySession.Home();
@@ -37,7 +38,8 @@ public static class GameRun
         MainScene.Use_Game_Sounds();
         var session = Session(o);
         using var store = folder != null ? new SqlitePreferencesStore(folder) : null;
-        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard);
+        // The player's own date: the daily puzzle and its streak go by it, with or without a window.
+        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard, now: DateTime.Now);
         exit = guard.Finish(exit);
         // An autoplay prints its one result line and nothing more.
         if (guard.Crash == null && session.ResultLine == null) Console.WriteLine($"ran {frames} frames headless in {clock.ElapsedMilliseconds} ms");

@@ -15,6 +15,7 @@ public static class ShellTemplates
         HomeTemplates.Register();
         ChooserTemplates.Register();
         SettingsTemplates.Register();
+        DailyTemplates.Register();
     }
 
     static SceneObject BuildToast(SceneObject parent)

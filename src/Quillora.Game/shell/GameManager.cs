@@ -36,6 +36,7 @@ public class GameManager : Component
     public SceneObject? rotateTutorialScreen;
     public SceneObject? levelPackLockPopUpScreen;
     public SceneObject? modeLockPopUpScreen;
+    public SceneObject? dailyScreen;
 
     public SceneObject? tostRef;
     public string selectedFileFor_LevelSelectionScreen = "0";
@@ -69,6 +70,8 @@ public class GameManager : Component
         GameOverScreenControll.inst = null;
         ModeScreenController.inst = null;
         StoredTables.Forget();
+        DailyPuzzle.Forget();
+        DailyPlay.pending = null;
         HintForMovingMode.Reset();
         TutorialManager.Reset();
     }
@@ -108,6 +111,7 @@ public class GameManager : Component
     public void Instantiate_RotateTutorialScreen() => rotateTutorialScreen = Instantiate_New_Screen(rotateTutorialScreen, ScreenTemplates.RotateTutorialScreen);
     public void Instantiate_LevelPackLockPopUp() => levelPackLockPopUpScreen = Instantiate_New_Screen(levelPackLockPopUpScreen, ScreenTemplates.LevelPackLockPopUp);
     public void Instantiate_ModeLockPopUp() => modeLockPopUpScreen = Instantiate_New_Screen(modeLockPopUpScreen, ScreenTemplates.ModeLockPopUp);
+    public void Instantiate_DailyScreen() => dailyScreen = Instantiate_New_Screen(dailyScreen, ScreenTemplates.DailyScreen);
 
     /// <summary>Hides the home screen and destroys every open screen.</summary>
     public void Disable_ActiveScreen()

@@ -14,6 +14,7 @@ public static class StartScreens
             if (!Templates.Exists(ScreenTemplates.ModeScreen)) MainScene.Register_Templates();
             var l = new List<string> { ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Settings, ScreenNames.Quit };
             if (Templates.Exists(ScreenTemplates.MoreGameScreen)) l.Add(ScreenNames.MoreGames);
+            l.Add(ScreenNames.Daily);
             return l;
         }
     }
@@ -51,6 +52,9 @@ public static class StartScreens
                 break;
             case ScreenNames.MoreGames:
                 gm.Instantiate_MoreGameScreen();
+                break;
+            case ScreenNames.Daily:
+                DailyPlay.Open_Screen();
                 break;
         }
     }
