@@ -26,7 +26,7 @@ public sealed class Budget
 public static class BudgetTable
 {
     /// <summary>Every row of the table, in the order printed.</summary>
-    public static IEnumerable<Budget> Rows() => SolverBudgets.Rows();
+    public static IEnumerable<Budget> Rows() => SolverBudgets.Rows().Concat(DailyBudgets.Rows());
 
     public static int Run(TextWriter output)
     {

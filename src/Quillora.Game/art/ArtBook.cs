@@ -96,6 +96,7 @@ public static class ArtBook
         Add("Sprite/Ads/RingBack", EndScreenArt.RingBack);
         foreach (var name in IconNames)
             Add(Icon + name, () => IconArt.Icon(name));
+        foreach (var (path, make, border) in AccessArt.Pictures()) Add(path, make, border);
         return list;
     }
 

@@ -59,8 +59,10 @@ public static class MainScene
             var loader = AdTemplates.Loader_Panel(root);
             var adLayer = AdTemplates.Ad_Layer(root);
 
+            var focus = MenuFocusTemplate.Build(root);
             new SceneObject("GameManager", root).AddComponent<GameManager>(g =>
             {
+                g.menuFocus = focus;
                 g.screenParent = screens;
                 g.homeScreen = home;
                 g.splashScreen = splash;

@@ -101,6 +101,12 @@ public static class PlayScreenTemplate
             new Vector2(xs[2], 10), 150, () => c.Reset_Btn());
         Ui.RoundButton(bottom, "FastBtn", "Sprite/UI/RoundOrange", "Sprite/Icon/Fast", "Fast", Centre,
             new Vector2(xs[3], 10), 150, () => c.Fast_Button());
+
+        // The keyboard's focus ring, over the board and under whatever opens over the screen.
+        var ring = Ui.Node(screen, "FocusRing", Centre, new Vector2(200, 200));
+        Ui.Image(ring, MenuFocus.Ring_Sprite, sliced: true);
+        ring.SetActive(false);
+        screen.AddComponent<BoardKeys>(k => k.ring = ring);
     }
 
     /// <summary>A caption over a value, centred at x in a details panel; returns the value text.</summary>

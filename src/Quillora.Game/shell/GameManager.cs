@@ -15,6 +15,8 @@ public class GameManager : Component
     public SceneObject? adLoaderPanel;
     public SceneObject? audioManager;
     public string tost = ScreenTemplates.Toast;
+    /// <summary>The keyboard's focus ring over the menus' buttons.</summary>
+    public MenuFocus? menuFocus;
     /// <summary>Templates of the Moving-mode hint's marker square and hand.</summary>
     public string hintSquare = HintTemplates.Square_Template;
     public string hand = HintTemplates.Hand_Template;
@@ -282,6 +284,13 @@ public class GameManager : Component
         var front = Front_Screen();
         // While a pop-up closes, the keys wait: what lies under it is not yet in front.
         if (front == null || closing.Count > 0) return;
+        bool board = ReferenceEquals(front, gamePlayScreen);
+        // On a menu the arrows and Tab walk the buttons; on the play screen they are the board's.
+        if (!board && menuFocus != null && menuFocus.On_Key(front, key)) return;
+        bool typing = false;
+        foreach (var c in front.components)
+            if (c is IMenuKeys typed && c.isActiveAndEnabled) typing |= typed.Typing;
+        if (key.Key == Key.Enter && key.Modifiers == KeyModifiers.None && !typing && menuFocus != null && menuFocus.Press(front)) return;
         foreach (var c in front.components)
             if (c is IMenuKeys menu && c.isActiveAndEnabled && menu.On_Key(key)) return;
         if (key.Key == Key.Enter && key.Modifiers == KeyModifiers.None)
