@@ -244,9 +244,12 @@ public class GameCompleteScreenControll : Component
             var star = starContainer.GetChild(i).GetChild(0);
             star.SetActive(true);
             star.GetComponent<Animator>()?.SetTrigger("Play");
-            var burst = Templates.Instantiate(smallStarParticle, gameObject);
-            burst.transform.position = star.transform.position;
-            BG?.transform.Shake(0.15f, new Vector2(5f, 5f));
+            if (!CalmMotion.On)
+            {
+                var burst = Templates.Instantiate(smallStarParticle, gameObject);
+                burst.transform.position = star.transform.position;
+                BG?.transform.Shake(0.15f, new Vector2(5f, 5f));
+            }
             yield return new WaitForSeconds(0.4f);
         }
         if (scoreText != null && daily == null) GameManager.inst!.Score_Increment_Anim(levelScore, scoreText);

@@ -70,6 +70,7 @@ public static class MainScene
                 g.adLoaderPanel = loader;
             });
             new SceneObject("SavedDataNotice", root).AddComponent<SavedDataNotice>();
+            new SceneObject("UiScaler", root).AddComponent<UiScaler>(u => { u.home = home; u.screens = screens; u.adLayer = adLayer; });
             new SceneObject("AdsManager", root).AddComponent<AdsManager>(a => a.adLayer = adLayer);
         });
     }

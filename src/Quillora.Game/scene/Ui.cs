@@ -120,16 +120,23 @@ public static class Ui
     public static Animator PopUp(SceneObject screen, string panelPath)
     {
         if (screen.GetComponent<CanvasGroup>() == null) screen.AddComponent<CanvasGroup>();
-        var open = new AnimationClip("Open")
-            .Track("", AnimProperty.Opacity, (0f, 0f), (0.14f, 1f))
-            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 0.72f), new Keyframe(0.2f, 1.04f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad));
+        return screen.AddComponent<Animator>(a => a.controller = PopUp_Set(panelPath, PlayerSettings.Reduce_Motion));
+    }
+
+    /// <summary>The "PopUp" set: the panel pops and shrinks, or with reduced motion only fades.</summary>
+    public static AnimatorController PopUp_Set(string panelPath, bool calm)
+    {
+        var open = new AnimationClip("Open").Track("", AnimProperty.Opacity, (0f, 0f), (calm ? 0.2f : 0.14f, 1f));
+        var close = new AnimationClip("Close").Track("", AnimProperty.Opacity, (0f, 1f), (0.18f, 0f));
+        if (!calm)
+        {
+            open.Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 0.72f), new Keyframe(0.2f, 1.04f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad));
+            close.Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.18f, 0.84f, Ease.InQuad));
+        }
         var shown = new AnimationClip("Shown");
-        var close = new AnimationClip("Close")
-            .Track("", AnimProperty.Opacity, (0f, 1f), (0.18f, 0f))
-            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.18f, 0.84f, Ease.InQuad));
-        return screen.AddComponent<Animator>(a => a.controller = new AnimatorController("PopUp")
+        return new AnimatorController("PopUp")
             .State("Open", open, next: "Shown").State("Shown", shown).State("Close", close).Default("Open")
-            .OnTrigger("*", "Close", "Close"));
+            .OnTrigger("*", "Close", "Close");
     }
 
     /// <summary>A title in cream over its own soft shadow; the shadow follows whatever the title is set to.</summary>

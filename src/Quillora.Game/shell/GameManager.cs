@@ -73,6 +73,7 @@ public class GameManager : Component
         ModeScreenController.inst = null;
         StoredTables.Forget();
         DailyPuzzle.Forget();
+        PlayerSettings.Forget();
         DailyPlay.pending = null;
         HintForMovingMode.Reset();
         TutorialManager.Reset();
