@@ -38,7 +38,11 @@ public class DailyScreenController : Component
         if (bestStreakText != null) bestStreakText.text = "Best " + bestStreak.ToString(CultureInfo.InvariantCulture);
         if (resultText != null)
             resultText.text = result == null ? "Not solved yet" : "Best " + result.bestMove.ToString(CultureInfo.InvariantCulture) + (result.bestMove == 1 ? " move" : " moves");
-        if (playCaption != null) playCaption.text = result == null ? "PLAY" : "PLAY AGAIN";
+        if (playCaption != null)
+        {
+            playCaption.text = result == null ? "PLAY" : "PLAY AGAIN";
+            if (playCaption.gameObject.parent is { } button) Ui.Centre_Icon_And_Caption(button);
+        }
         Show_Stars(resultStars, result?.star ?? 0);
         Fill_Preview();
         Fill_Week(days);

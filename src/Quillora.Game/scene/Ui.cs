@@ -96,21 +96,32 @@ public static class Ui
     {
         var o = Node(parent, name, anchor, size, pos);
         var b = Button(o, background, onClick, sliced: true);
-        float textX = 0;
         if (icon != null)
         {
             float s = size.Y * 0.5f;
-            var label = Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - s - 40, size.Y * 0.7f));
-            float w = s + 14 + label.preferredWidth;
-            Image(Node(o, "Icon", new Vector2(0.5f, 0.54f), new Vector2(s, s), new Vector2(-w / 2 + s / 2, 0)), icon);
-            textX = -w / 2 + s + 14 + label.preferredWidth / 2;
-            label.transform.anchoredPosition = new Vector2(textX, 5);
+            Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - s - 40, size.Y * 0.7f));
+            Image(Node(o, "Icon", new Vector2(0.5f, 0.54f), new Vector2(s, s)), icon);
+            Centre_Icon_And_Caption(o);
         }
         else
         {
             Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - 40, size.Y * 0.7f), pos: new Vector2(0, 5));
         }
         return b;
+    }
+
+    /// <summary>
+    /// Centres a text button's icon and caption together as one line; again whenever the caption
+    /// changes, since a longer text would otherwise run under the icon.
+    /// </summary>
+    public static void Centre_Icon_And_Caption(SceneObject button)
+    {
+        if (button.Find("Caption")?.GetComponent<Text>() is not { } label || button.Find("Icon") is not { } icon) return;
+        float s = icon.transform.sizeDelta.X;
+        float text = label.preferredWidth;
+        float w = s + 14 + text;
+        icon.transform.anchoredPosition = new Vector2(-w / 2 + s / 2, 0);
+        label.transform.anchoredPosition = new Vector2(-w / 2 + s + 14 + text / 2, 5);
     }
 
     /// <summary>
