@@ -63,7 +63,7 @@ public static class SettingsTemplates
         {
             int percent = PlayerSettings.Scales[i];
             c.scaleButtons[i] = Ui.TextButton(access, "Scale" + percent + "Btn", "Sprite/UI/ButtonGrey", percent + "%", null, Top,
-                new Vector2(158, 90), new Vector2(28 + i * 172, -62), () => c.Scale_Btn(percent), fontSize: 38);
+                new Vector2(150, 90), new Vector2(24 + i * 160, -62), () => c.Scale_Btn(percent), fontSize: 38);
         }
         c.motionBtn = Ui.TextButton(access, "MotionBtn", "Sprite/UI/ButtonGrey", "", null, Top,
             new Vector2(400, 100), new Vector2(-206, -200), () => c.Motion_Btn(), fontSize: 34);

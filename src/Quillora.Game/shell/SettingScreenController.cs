@@ -46,17 +46,26 @@ public class SettingScreenController : Component
         var r = PlayerSettings.Current;
         if (scaleCaption != null) scaleCaption.text = "Size: " + r.uiScale + "%";
         for (int i = 0; i < scaleButtons.Length && i < PlayerSettings.Scales.Length; i++)
-            if (scaleButtons[i].GetComponent<Image>() is { } img)
-                img.spritePath = PlayerSettings.Scales[i] == r.uiScale ? "Sprite/UI/ButtonOrange" : "Sprite/UI/ButtonGrey";
+            Set_Look(scaleButtons[i], PlayerSettings.Scales[i] == r.uiScale ? "Sprite/UI/ButtonOrange" : null);
         Set_Switch(motionBtn, "Reduce motion", r.reduceMotion);
         Set_Switch(contrastBtn, "High contrast", r.highContrast);
     }
 
+    /// <summary>Light text reads poorly on the grey of a switch that is off, so that one is written dark.</summary>
+    static readonly Color Off_Text = Ui.Hex("#1E2A30");
+
     static void Set_Switch(Button? b, string what, bool on)
     {
         if (b == null) return;
-        if (b.GetComponent<Image>() is { } img) img.spritePath = on ? "Sprite/UI/ButtonTeal" : "Sprite/UI/ButtonGrey";
+        Set_Look(b, on ? "Sprite/UI/ButtonTeal" : null);
         if (b.gameObject.Find("Caption")?.GetComponent<Text>() is { } t) t.text = what + ": " + (on ? "On" : "Off");
+    }
+
+    /// <summary>A chosen button in its colour with light text; the others grey with dark text.</summary>
+    static void Set_Look(Button b, string? chosen)
+    {
+        if (b.GetComponent<Image>() is { } img) img.spritePath = chosen ?? "Sprite/UI/ButtonGrey";
+        if (b.gameObject.Find("Caption")?.GetComponent<Text>() is { } t) t.color = chosen == null ? Off_Text : Ui.Cream;
     }
 
     /// <summary>The size of text and buttons, 100, 125 or 150 %; the screens follow in the next frame.</summary>
