@@ -100,5 +100,53 @@ public class KeyboardPlayTests
         Assert.Equal("1", p.Play.currentMoveText!.text);
     }
 
+    [Fact]
+    public void The_daily_puzzle_is_reached_from_home_and_won_at_par_with_keys_alone()
+    {
+        // 2027-01-06: a 5x5 board whose solution turns two blocks as well.
+        using var m = new Quillora.Tests.Shell.MenuHost();
+        m.Host.Platform.Now = new DateTime(2027, 1, 6, 9, 0, 0, DateTimeKind.Local);
+        var day = DailyPuzzle.For(new DateOnly(2027, 1, 6));
+        var plan = LevelSolver.Solve(BoardLayout.FromEntries(day.Level.disorderLevel.Select(b => (b.Position, b.Name)), day.Level.rotateBlock, day.Level.starContainBlock), false, maxSlides: day.Par, maxStates: DailyPuzzle.Proof_States);
+        Assert.True(plan.Solved && plan.Turns.Count > 0);
+
+        var focus = m.Gm.menuFocus!;
+        for (int i = 0; i < 8 && focus.focused?.name != "DailyBtn"; i++) m.Key(K.Right);
+        Assert.Equal("DailyBtn", focus.focused?.name);
+        m.Key(K.Enter, settle: 4);
+        Assert.Equal(ScreenNames.Daily, m.Front);
+        m.Key(K.Enter);
+        Assert.Equal(ScreenNames.Play, m.Front);
+        m.Host.Advance(1.6f);
+        var keys = GamePlayScreenController.inst!.GetComponent<BoardKeys>()!;
+
+        void Turns()
+        {
+            foreach (var (cell, quarters) in plan.Turns)
+            {
+                for (int i = 0; i < 30 && keys.Focus_Cell != cell; i++) { m.Host.PressKey(K.Tab); m.Host.Advance(0.1f); }
+                Assert.Equal(cell, keys.Focus_Cell);
+                // A turned block takes a moment to settle before it turns again, by key as by tap.
+                for (int q = 0; q < quarters; q++) { m.Host.PressKey(K.Space); m.Host.Advance(0.9f); }
+            }
+        }
+        for (int i = 0; i < plan.Slides.Count; i++)
+        {
+            if (i == plan.TurnsAfterSlide) Turns();
+            var key = plan.Slides[i].Side switch { BlockShapes.Up => K.Up, BlockShapes.Down => K.Down, BlockShapes.Left => K.Left, _ => K.Right };
+            m.Host.PressKey(key);
+            m.Host.Advance(0.5f);
+        }
+        if (plan.TurnsAfterSlide >= plan.Slides.Count) Turns();
+        Assert.True(m.Data.is_Game_Complete);
+        Assert.Equal(day.Par, GamePlayScreenController.inst!.currentMove);
+        m.Host.Advance(8f);
+        Assert.Equal(ScreenNames.Complete, m.Front);
+        Assert.Equal(3, DailyRecords.Load()[new DateOnly(2027, 1, 6)].star);
+        // Enter on the level-complete screen goes back to the daily screen.
+        m.Key(K.Enter);
+        Assert.Equal(ScreenNames.Daily, m.Front);
+    }
+
     static string? Rot(SceneObject? block) => block?.GetComponent<Image>()?.spritePath?.Replace(LevelBlockAdder.RotateSpritePrefix, "ROT_");
 }
