@@ -114,7 +114,13 @@ public static class CommandLine
     public static readonly string[] Keys =
     [
         "Escape   back (closes a pop-up, leaves a screen, asks before leaving a level or the game)",
-        "Enter    the default button of the pop-up or screen in front (Play, OK, Next, Retry, Yes)",
+        "Arrows   in the menus, move the focus ring from button to button; on the board, slide the tile next to the free cell",
+        "         into it the way the arrow points (Left moves the tile right of the free cell to the left); with two free",
+        "         cells the first in reading order, Shift+arrow the other",
+        "Enter    the button in the focus ring, or without the ring the default button of the pop-up or screen in front",
+        "         (Play, OK, Next, Retry, Yes)",
+        "Tab      on the board, the focus ring to the next tile with the turn mark (Shift+Tab the one before)",
+        "Space    turn the tile in the focus ring",
         "1-6      the modes on the home screen; 1-9, 0 the packs; a level's number (7, 07, 42) on the level list",
         "Ctrl+Z   undo      R  reset      H  hint      F  fast      M  sound (on the play screen)",
         "F11      full screen on and off; the window can also be resized, the game follows",
