@@ -65,7 +65,8 @@ public static class DailyTemplates
             var ring = Ui.Fill(tile, "Ring", -8, -8, -8, -8);
             Ui.Image(ring, "Sprite/UI/TileRing", sliced: true);
             ring.SetActive(false);
-            Ui.Label(tile, "Name", "", 28, Ui.Sand, anchor: Top, box: new Vector2(124, 40), pos: new Vector2(0, -30));
+            // Narrower than the tile, so that "TODAY" at a larger UI scale stays clear of the ring.
+            Ui.Label(tile, "Name", "", 28, Ui.Sand, anchor: Top, box: new Vector2(94, 40), pos: new Vector2(0, -36));
             Ui.Label(tile, "Date", "", 50, Ui.Cream, box: new Vector2(124, 64), pos: new Vector2(0, 6));
             var dayStars = Ui.Node(tile, "Stars", Bottom, new Vector2(120, 44), new Vector2(0, 36));
             for (int s = 0; s < 3; s++)
