@@ -39,6 +39,7 @@ public class GameManager : Component
     public SceneObject? levelPackLockPopUpScreen;
     public SceneObject? modeLockPopUpScreen;
     public SceneObject? dailyScreen;
+    public SceneObject? leaderboardScreen;
 
     public SceneObject? tostRef;
     public string selectedFileFor_LevelSelectionScreen = "0";
@@ -115,6 +116,8 @@ public class GameManager : Component
     public void Instantiate_LevelPackLockPopUp() => levelPackLockPopUpScreen = Instantiate_New_Screen(levelPackLockPopUpScreen, ScreenTemplates.LevelPackLockPopUp);
     public void Instantiate_ModeLockPopUp() => modeLockPopUpScreen = Instantiate_New_Screen(modeLockPopUpScreen, ScreenTemplates.ModeLockPopUp);
     public void Instantiate_DailyScreen() => dailyScreen = Instantiate_New_Screen(dailyScreen, ScreenTemplates.DailyScreen);
+    /// <summary>The games service's leaderboard screen, over the home screen.</summary>
+    public void Instantiate_LeaderboardScreen() => leaderboardScreen = Instantiate_New_Screen(leaderboardScreen, ScreenTemplates.LeaderboardScreen);
 
     /// <summary>Hides the home screen and destroys every open screen.</summary>
     public void Disable_ActiveScreen()

@@ -11,7 +11,7 @@ public static class ScreenNames
     public const string Splash = "splash", Home = "home", Mode = "mode", Levels = "levels", Play = "play",
         Complete = "complete", GameOver = "gameover", Leave = "leave", Settings = "settings", Quit = "quit",
         ModeLock = "modelock", PackLock = "packlock", Tutorial = "tutorial", MoreGames = "moregames",
-        Advert = "advert", Daily = "daily";
+        Advert = "advert", Daily = "daily", Leaderboard = "leaderboard";
 
     static readonly Dictionary<string, string> ByObject = new()
     {
@@ -28,6 +28,7 @@ public static class ScreenNames
         ["LevelPackLockPopUp"] = PackLock,
         ["MoreGameScreen"] = MoreGames,
         ["DailyScreen"] = Daily,
+        ["LeaderboardScreen"] = Leaderboard,
     };
 
     /// <summary>The short name of a screen object; its own name when it has none.</summary>

@@ -15,6 +15,7 @@ public static class StartScreens
             var l = new List<string> { ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Settings, ScreenNames.Quit };
             if (Templates.Exists(ScreenTemplates.MoreGameScreen)) l.Add(ScreenNames.MoreGames);
             l.Add(ScreenNames.Daily);
+            if (Templates.Exists(ScreenTemplates.LeaderboardScreen)) l.Add(ScreenNames.Leaderboard);
             return l;
         }
     }
@@ -55,6 +56,10 @@ public static class StartScreens
                 break;
             case ScreenNames.Daily:
                 DailyPlay.Open_Screen();
+                break;
+            case ScreenNames.Leaderboard:
+                // As the profile button does: nothing opens while the player is signed out.
+                GameServiceHooks.Request_Leaderboard();
                 break;
         }
     }
