@@ -21,6 +21,13 @@ public class BoardKeys : Component, IMenuKeys
     BlockController? focused;
     int focusCell = -1;
 
+    /// <summary>
+    /// Space pressed while the focused block was still settling from its last turn: the turns still
+    /// owed to it, made as soon as it can turn (a quick double press turns it twice, as meant).
+    /// </summary>
+    int owedTurns;
+    const int Most_Owed_Turns = 3;
+
     static GamePlayScreenController? Play => GamePlayScreenController.inst;
 
     public int Focus_Cell => focused != null && focused.exists ? Cell_Of(focused) : -1;
@@ -50,6 +57,7 @@ public class BoardKeys : Component, IMenuKeys
     /// <summary>Moves a block into a free cell the way the arrow points; the free cells are tried in reading order.</summary>
     public bool Slide(int towards, bool second = false)
     {
+        owedTurns = 0;
         var play = Play;
         var grid = play?.gridRT;
         if (play == null || grid == null) return false;
@@ -110,6 +118,7 @@ public class BoardKeys : Component, IMenuKeys
             if (next < 0) next = step > 0 ? 0 : all.Count - 1;
         }
         else next = ((at + step) % all.Count + all.Count) % all.Count;
+        owedTurns = 0;
         focused = all[next];
         focusCell = Cell_Of(focused);
         Place_Ring();
@@ -124,7 +133,9 @@ public class BoardKeys : Component, IMenuKeys
             Move_Focus(1);
             return false;
         }
-        return focused.Key_Turn();
+        if (owedTurns == 0 && focused.Key_Turn()) return true;
+        if (focused.Turnable && !GameDataManager.inst!.is_Game_Complete) owedTurns = Math.Min(owedTurns + 1, Most_Owed_Turns);
+        return false;
     }
 
     /// <summary>Keeps the focus on its block: after a turn, on the block that took its place in the cell.</summary>
@@ -145,6 +156,11 @@ public class BoardKeys : Component, IMenuKeys
     {
         if (focusCell < 0 && focused == null) return;
         Follow();
+        if (owedTurns > 0)
+        {
+            if (focused == null || GameDataManager.inst!.is_Game_Complete) owedTurns = 0;
+            else if (focused.Key_Turn()) owedTurns--;
+        }
         Place_Ring();
     }
 
@@ -165,6 +181,7 @@ public class BoardKeys : Component, IMenuKeys
     /// <summary>A new board (restart, next level): the focus starts afresh.</summary>
     public void Clear()
     {
+        owedTurns = 0;
         focused = null;
         focusCell = -1;
         ring?.SetActive(false);

@@ -126,8 +126,9 @@ public class KeyboardPlayTests
             {
                 for (int i = 0; i < 30 && keys.Focus_Cell != cell; i++) { m.Host.PressKey(K.Tab); m.Host.Advance(0.1f); }
                 Assert.Equal(cell, keys.Focus_Cell);
-                // A turned block takes a moment to settle before it turns again, by key as by tap.
-                for (int q = 0; q < quarters; q++) { m.Host.PressKey(K.Space); m.Host.Advance(0.9f); }
+                // Pressed quicker than a turned block settles: the turns are owed, then made.
+                for (int q = 0; q < quarters; q++) { m.Host.PressKey(K.Space); m.Host.Advance(0.15f); }
+                m.Host.Advance(0.7f * quarters);
             }
         }
         for (int i = 0; i < plan.Slides.Count; i++)
