@@ -11,7 +11,8 @@ namespace Quillora.Engine;
 public sealed class Animator : Component
 {
     private AnimatorController? _controller;
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized for a trigger up front, so setting one mid-level (the finish's spring) allocates nothing.
+    private readonly HashSet<string> _triggers = new(1, StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private AnimatorState? _state;

@@ -12,7 +12,9 @@ public partial class BallController : Component
 {
     public static BallController? inst;
 
-    public List<Route> routes = new();
+    // Room for a track through every cell of the largest board, so the path check refilling it after
+    // each move never grows it mid-level.
+    public List<Route> routes = new(64);
     public RectTransform? rect;
     public Animator? animator;
     public int rootToGo;

@@ -18,7 +18,8 @@ namespace Quillora.WindowFrameCost;
 /// fingerprint check, short sleeps between frames), N
 /// frames of each kind in alternating blocks, so that both see the same load on the machine.</item>
 /// <item>--played: the level played through by the autoplayer from its load to the ball's arrival
-/// in the finish, with the bytes each tick (tick, draw and swap) allocates.</item>
+/// in the finish, with the bytes each tick (tick, draw and swap) allocates: the most in a tick after
+/// the load tick, and the load tick's own.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -204,7 +205,7 @@ public static class Program
         var list = host.DrawList;
         var input = scene.Input;
         var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
-        long most = 0, total = 0;
+        long most = 0, total = 0, loadTick = 0;
         int ticks = 0, worst = -1, allocating = 0;
         bool rolled = false;
         for (; ticks < 60 * 120; ticks++)
@@ -219,7 +220,10 @@ public static class Program
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             total += b;
             if (b > 0) allocating++;
-            if (b > most) { most = b; worst = ticks; }
+            // Tick 0 is the level's load tick in the window (its first draw, the real fonts taking over
+            // from the headless ones): reported on its own, the most is taken over the ticks after it.
+            if (ticks == 0) loadTick = b;
+            else if (b > most) { most = b; worst = ticks; }
             rolled |= BallController.inst is { tParam: > 0f };
             // The ball is in the finish once the level-complete screen is on its way.
             if (rolled && GameManager.inst!.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen))) break;
@@ -229,7 +233,7 @@ public static class Program
             throw new InvalidOperationException("the ball did not reach the finish");
         Console.WriteLine($"{level.Mode}/{level.Pack}/{level.Level}, window {w}x{h}, played by the autoplayer");
         Console.WriteLine($"Played play-screen ticks: {ticks + 1} ticks from the level's load to the ball's arrival, {allocating} of them allocated, " +
-            $"{most} bytes in the most (tick {worst}), {total} bytes in all");
+            $"{most} bytes in the most after the load tick (tick {worst}), {loadTick} bytes in the load tick (tick 0), {total} bytes in all");
         return 0;
     }
 }
