@@ -16,6 +16,8 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     public Vector2 anchoredPos;
     /// <summary>Template path of this block after a quarter turn clockwise.</summary>
     public string rotatedObject = "";
+    /// <summary>Template path this block was made from.</summary>
+    public string template = "";
     public SceneObject? rotateImageObj;
     public SceneObject? star;
     public int currentParent;
@@ -31,12 +33,37 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     Image? image;
     GamePlayScreenManager.ResetBlock? swipeHandler, resetHandler;
 
+    int childrenAsMade;
+
     protected override void Awake()
     {
         image = gameObject.GetComponent<Image>();
         swipeHandler = Check_For_Swipe_Direction;
         resetHandler = Reset_Block;
+        childrenAsMade = gameObject.childCount;
         Invoke(nameof(Set_Up_Pos_And_Swipe_Direction), 0.6f);
+    }
+
+    /// <summary>
+    /// Puts a block a turn replaced back as it was made, to wait among the spares; false when it
+    /// carries more than it was made with (the ball, say), so it is let go instead.
+    /// </summary>
+    public bool Rest_As_Made()
+    {
+        if (gameObject.childCount != childrenAsMade) return false;
+        CancelInvoke();
+        Tweens.Kill(gameObject);
+        dragging = is_Set_Swipe_Direction = isPlaceBlock = isRotate = canMove = turning = false;
+        is_Left = is_Right = is_Up = is_Down = false;
+        snap = null;
+        allPositionForUndo.Clear();
+        for (int h = 0; h < gameObject.childCount; h++)
+        {
+            var holder = gameObject.GetChild(h);
+            for (int i = 0; i < holder.childCount; i++)
+                if (holder.GetChild(i).GetComponent<Route>() is { is_Revered: true } route) route.Reverse_ControlPoints_Route();
+        }
+        return true;
     }
 
     protected override void OnEnable()
@@ -353,12 +380,26 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     {
         var cell = gameObject.parent;
         if (cell == null) return;
-        var turned = Templates.Instantiate(rotatedObject, cell);
-        var img = turned.GetComponent<Image>()!;
-        var parts = (img.spritePath ?? "").Split('_');
-        img.spritePath = LevelBlockAdder.RotateSpritePrefix + (parts.Length > 1 ? parts[1] : parts[0]);
-
-        var next = turned.GetComponent<BlockController>()!;
+        var spares = LevelBlockAdder.inst?.spares;
+        if (spares != null && !spares.exists) spares = null;
+        BlockController next;
+        SceneObject turned;
+        if (spares?.Take(rotatedObject, cell, out string picture) is { } spare)
+        {
+            next = spare;
+            turned = spare.gameObject;
+            turned.GetComponent<Image>()!.spritePath = picture;
+            // Taken awake: it settles into its cell as a new block would.
+            next.Invoke(nameof(Set_Up_Pos_And_Swipe_Direction), 0.6f);
+        }
+        else
+        {
+            turned = Templates.Instantiate(rotatedObject, cell);
+            var img = turned.GetComponent<Image>()!;
+            var parts = (img.spritePath ?? "").Split('_');
+            img.spritePath = LevelBlockAdder.RotateSpritePrefix + (parts.Length > 1 ? parts[1] : parts[0]);
+            next = turned.GetComponent<BlockController>()!;
+        }
         var mark = next.rotateImageObj;
         if (mark != null)
         {
@@ -367,7 +408,7 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
             else { rot?.Set_Block_Rotation(-90f); next.isRotatedRotateImage = true; }
             mark.SetActive(true);
         }
-        if (star != null && !star.isDestroying && star.activeSelf) next.star?.SetActive(true);
+        next.star?.SetActive(star != null && !star.isDestroying && star.activeSelf);
 
         // The turned block carries this block's slide history, so undo still takes back the last slide.
         next.allPositionForUndo.AddRange(allPositionForUndo);
@@ -379,8 +420,10 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         turned.transform.localEulerZ = 45f;
         turned.transform.RotateTo(0f, 0.12f);
 
+        next.GetComponent<ContrastMarks>()?.Mark();
+
         GamePlayScreenController.inst?.Invoke(nameof(GamePlayScreenController.Check_Complete_Path), 0.2f);
         AudioManager.inst?.Play("TileFlip");
-        SceneObject.Destroy(gameObject);
+        if (spares == null || !spares.Keep(this, template)) SceneObject.Destroy(gameObject);
     }
 }

@@ -16,22 +16,44 @@ public class ContrastMarks : Component
 
     public const float Mark_Share = 0.36f;
 
-    protected override void Start()
+    // The turn mark as the block was made, for a block used again after a turn.
+    string? plainTurn;
+    Vector2 plainTurnSize;
+    bool fixedMarked;
+
+    protected override void Start() => Mark();
+
+    /// <summary>Sets the marks for the current setting; again for a block used again after a turn.</summary>
+    public void Mark()
     {
-        if (!PlayerSettings.High_Contrast) return;
-        float size = GridManager.cellSize * Mark_Share;
         var turn = GetComponent<BlockController>()?.rotateImageObj;
         if (turn != null && turn.activeSelf)
         {
-            if (turn.GetComponent<Image>() is { } img) img.spritePath = AccessArt.Turn_Mark;
+            var img = turn.GetComponent<Image>();
+            if (plainTurn == null)
+            {
+                plainTurn = img?.spritePath ?? "";
+                plainTurnSize = turn.transform.sizeDelta;
+            }
+            if (!PlayerSettings.High_Contrast)
+            {
+                if (img != null) img.spritePath = plainTurn;
+                turn.transform.sizeDelta = plainTurnSize;
+                return;
+            }
+            float size = GridManager.cellSize * Mark_Share;
+            if (img != null) img.spritePath = AccessArt.Turn_Mark;
             turn.transform.sizeDelta = new Vector2(size, size);
             return;
         }
+        if (!PlayerSettings.High_Contrast || fixedMarked) return;
+        float fixedSize = GridManager.cellSize * Mark_Share;
         if (GetComponent<Image>()?.spritePath?.Contains("Fixed", StringComparison.Ordinal) != true) return;
+        fixedMarked = true;
         var mark = new SceneObject("FixedMark", gameObject);
         var t = mark.transform;
         t.anchorMin = t.anchorMax = spot;
-        t.sizeDelta = new Vector2(size, size);
+        t.sizeDelta = new Vector2(fixedSize, fixedSize);
         Ui.Image(mark, AccessArt.Fixed_Mark);
     }
 }

@@ -8,6 +8,8 @@ public class LevelBlockAdder : Component
 {
     public static LevelBlockAdder? inst;
     public SceneObject? addedBlock;
+    /// <summary>The blocks this level's turns put in place.</summary>
+    public SpareTiles? spares;
 
     public const string BlockTemplatePrefix = "Prefab/Block/";
     public const string BlockSpritePrefix = "Sprite/GamePlayScreen/";
@@ -29,9 +31,12 @@ public class LevelBlockAdder : Component
             var cell = grid.GetChild(c);
             for (int i = 0; i < cell.childCount; i++) SceneObject.Destroy(cell.GetChild(i));
         }
+        if (spares != null && spares.exists) SceneObject.Destroy(spares.gameObject);
+        spares = null;
         yield return WaitForEndOfFrame.Instance;
 
         var level = play.currentLevelData;
+        if (!ForMovingHint) spares = SpareTiles.Make(play.gameObject);
         for (int i = 0; i < total && i < level.disorderLevel.Count; i++)
         {
             var entry = level.disorderLevel[i];
@@ -66,6 +71,8 @@ public class LevelBlockAdder : Component
             {
                 addedBlock.GetComponent<BlockController>()?.rotateImageObj?.SetActive(true);
                 addedBlock.GetComponent<Image>()!.spritePath = RotateSpritePrefix + name.Split('_')[1];
+                if (spares != null && addedBlock.GetComponent<BlockController>() is { } turnable)
+                    spares.Add_For(turnable, turnable.template);
             }
         }
 

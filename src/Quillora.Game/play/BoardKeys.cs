@@ -141,7 +141,8 @@ public class BoardKeys : Component, IMenuKeys
     /// <summary>Keeps the focus on its block: after a turn, on the block that took its place in the cell.</summary>
     void Follow()
     {
-        if (focused != null && focused.exists && !focused.gameObject.isDestroying)
+        // A turned block leaves the board (to the spares, or destroyed); its cell then holds the one that replaced it.
+        if (focused != null && focused.exists && !focused.gameObject.isDestroying && focused.gameObject.activeInHierarchy)
         {
             focusCell = Cell_Of(focused);
             return;

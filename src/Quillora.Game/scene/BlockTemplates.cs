@@ -148,6 +148,7 @@ public static class BlockTemplates
         mark.SetActive(false);
         b.AddComponent<BlockController>(c =>
         {
+            c.template = LevelBlockAdder.BlockTemplatePrefix + shape;
             c.rotatedObject = LevelBlockAdder.BlockTemplatePrefix + Turned(shape);
             c.star = star;
             c.rotateImageObj = mark;

@@ -241,6 +241,37 @@ public class BoardPlayTests
     }
 
     [Fact]
+    public void Blocks_turned_again_and_again_keep_their_own_star_track_and_turn()
+    {
+        // Turned blocks are used again, so each turn here puts back a block another cell left: the
+        // star, the mark, the track and the next turn must still be this cell's own.
+        using var p = new PlayHost("SR H@* H@ / X X . / FU X X").Ready();
+        foreach (int cell in new[] { 1, 2, 1, 2, 1, 2 })
+        {
+            p.Tap(cell);
+            p.Host.Advance(0.7f);
+        }
+        foreach (int cell in new[] { 1, 2 })
+        {
+            Assert.Equal(1, p.CellObj(cell).childCount);
+            Assert.Equal("V", p.BlockAt(cell)!.name);
+            var c = p.BlockAt(cell)!.GetComponent<BlockController>()!;
+            Assert.Equal(cell == 1, c.star!.activeSelf);
+            Assert.True(c.rotateImageObj!.activeSelf);
+            Assert.Equal(-90f, c.rotateImageObj.transform.localEulerZ);
+            Assert.Equal(0f, c.transform.localEulerZ, 3);
+            Assert.Equal("Sprite/Rotate/ROT_V", c.GetComponent<Image>()!.spritePath);
+        }
+        // Back to H, the track runs from the start through both to the free cell's side and no further.
+        p.Tap(1);
+        p.Host.Advance(0.7f);
+        p.Tap(2);
+        p.Host.Advance(0.7f);
+        Assert.Equal(new[] { "H", "H" }, new[] { 1, 2 }.Select(c => p.BlockAt(c)!.name));
+        Assert.Equal(2, BallController.inst!.routes.Count(r => r.gameObject.IsChildOf(p.CellObj(1)) || r.gameObject.IsChildOf(p.CellObj(2))));
+    }
+
+    [Fact]
     public void Every_turnable_shape_turns_a_quarter_clockwise()
     {
         using var p = new PlayHost("SD BL@ TL@ / TR@ BR@ . / FU H@ V@").Ready();
