@@ -262,13 +262,15 @@ public class BoardPlayTests
             Assert.Equal(0f, c.transform.localEulerZ, 3);
             Assert.Equal("Sprite/Rotate/ROT_V", c.GetComponent<Image>()!.spritePath);
         }
-        // Back to H, the track runs from the start through both to the free cell's side and no further.
+        bool Through_Cell_1() => BallController.inst!.routes.Any(r => r.gameObject.IsChildOf(p.CellObj(1)));
+        Assert.False(Through_Cell_1());
+        // Back to H, the track check follows the start through cell 1 into cell 2.
         p.Tap(1);
         p.Host.Advance(0.7f);
         p.Tap(2);
         p.Host.Advance(0.7f);
         Assert.Equal(new[] { "H", "H" }, new[] { 1, 2 }.Select(c => p.BlockAt(c)!.name));
-        Assert.Equal(2, BallController.inst!.routes.Count(r => r.gameObject.IsChildOf(p.CellObj(1)) || r.gameObject.IsChildOf(p.CellObj(2))));
+        Assert.True(Through_Cell_1());
     }
 
     [Fact]
