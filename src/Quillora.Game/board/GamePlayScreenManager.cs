@@ -8,30 +8,95 @@ public static class GamePlayScreenManager
     public delegate void ResetBlock();
     public delegate void hintManage();
 
-    public static event ResetBlock? Reset_Swipe_Direction_Of_Block;
-    public static event ResetBlock? Reset_Block_Info;
+    // The blocks' two events keep their handlers in lists of their own: a block entering or leaving the
+    // board (a turn) then changes no delegate lists, so it costs no garbage. Raised as a delegate would
+    // be: the handlers there when raised, in the order they were added.
+    static readonly Handlers swipeHandlers = new(), resetHandlers = new();
+
+    public static event ResetBlock? Reset_Swipe_Direction_Of_Block
+    {
+        add => swipeHandlers.Add(value);
+        remove => swipeHandlers.Remove(value);
+    }
+
+    public static event ResetBlock? Reset_Block_Info
+    {
+        add => resetHandlers.Add(value);
+        remove => resetHandlers.Remove(value);
+    }
+
+    sealed class Handlers
+    {
+        readonly List<ResetBlock> list = new(64);
+        ResetBlock[] raising = new ResetBlock[64];
+        int depth;
+
+        public int Count { get { lock (list) return list.Count; } }
+
+        public void Add(ResetBlock? h)
+        {
+            if (h == null) return;
+            lock (list) list.Add(h);
+        }
+
+        /// <summary>Removes the last one added that is equal, as a delegate's -= does.</summary>
+        public void Remove(ResetBlock? h)
+        {
+            if (h == null) return;
+            lock (list)
+                for (int i = list.Count - 1; i >= 0; i--)
+                    if (list[i].Equals(h)) { list.RemoveAt(i); return; }
+        }
+
+        public void Clear() { lock (list) list.Clear(); }
+
+        public void Raise()
+        {
+            // A handler may raise the other list's event; this one is raised over a copy of its own
+            // (a nested raise of the same list, which no handler makes, gets a fresh copy).
+            ResetBlock[] copy;
+            int n;
+            lock (list)
+            {
+                n = list.Count;
+                copy = depth == 0 ? raising : new ResetBlock[n];
+                if (copy.Length < n) raising = copy = new ResetBlock[n * 2];
+                list.CopyTo(copy);
+                depth++;
+            }
+            try
+            {
+                for (int i = 0; i < n; i++) copy[i]();
+            }
+            finally
+            {
+                lock (list) depth--;
+                Array.Clear(copy, 0, n);
+            }
+        }
+    }
     public static event hintManage? Hint_Fed_In;
     public static event hintManage? Hint_Fed_Out;
     public static event hintManage? Destroy_Hint;
 
     /// <summary>How many handlers the five events hold (none may outlive the scene whose objects added them).</summary>
     internal static int Subscriber_Count =>
-        (Reset_Swipe_Direction_Of_Block?.GetInvocationList().Length ?? 0) + (Reset_Block_Info?.GetInvocationList().Length ?? 0)
+        swipeHandlers.Count + resetHandlers.Count
         + (Hint_Fed_In?.GetInvocationList().Length ?? 0) + (Hint_Fed_Out?.GetInvocationList().Length ?? 0)
         + (Destroy_Hint?.GetInvocationList().Length ?? 0);
 
     /// <summary>Drops every handler: a new scene's blocks and hint pieces subscribe afresh.</summary>
     public static void Clear_Events()
     {
-        Reset_Swipe_Direction_Of_Block = null;
-        Reset_Block_Info = null;
+        swipeHandlers.Clear();
+        resetHandlers.Clear();
         Hint_Fed_In = null;
         Hint_Fed_Out = null;
         Destroy_Hint = null;
     }
 
-    public static void Raise_Reset_Swipe_Direction_Of_Block() => Reset_Swipe_Direction_Of_Block?.Invoke();
-    public static void Raise_Reset_Block_Info() => Reset_Block_Info?.Invoke();
+    public static void Raise_Reset_Swipe_Direction_Of_Block() => swipeHandlers.Raise();
+    public static void Raise_Reset_Block_Info() => resetHandlers.Raise();
     public static void Raise_Hint_Fed_In() => Hint_Fed_In?.Invoke();
     public static void Raise_Hint_Fed_Out() => Hint_Fed_Out?.Invoke();
 
@@ -97,7 +162,7 @@ public static class GamePlayScreenManager
             block.currentParent = to;
             block.transform.anchoredPosition = System.Numerics.Vector2.Zero;
             AudioManager.inst?.Play("MoveBlock");
-            Reset_Block_Info?.Invoke();
+            resetHandlers.Raise();
             return;
         }
     }
