@@ -244,10 +244,9 @@ public class GameCompleteScreenControll : Component
             Last.LevelNumber = level + 1;
             Last.FileName = currentFilename;
         }
-        SaveManager.Save_Current_Mode_Data(mode.ToString());
-        // The game record goes with it, so the score, the hint bar and the level to play next are
-        // never older on disk than the completion they belong to.
-        Gdm.Save_Data();
+        // The game record goes with it in one write, so the score, the hints and the level to play
+        // next are never older (or newer) on disk than the completion they belong to.
+        SaveManager.Save_Current_Mode_Data_And_Game_Data(mode.ToString(), record);
         Progress_Saved = true;
     }
 
