@@ -83,12 +83,19 @@ public static class Program
         return null;
     }
 
+    /// <summary>
+    /// Threads one solve looks at states with: half the cores, at most eight. Each batch of states waits for
+    /// its slowest thread, so on a machine others are using too, more threads than free cores only lose.
+    /// </summary>
+    internal static int SolveThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
     static int Solve(Options o)
     {
         if (o.Help)
         {
-            Console.WriteLine("Usage: LevelForge solve (FILE | --mode M (--pack P | --folder F) --level L) [--stars yes|no] [--max N]\n" + LevelHelp +
+            Console.WriteLine("Usage: LevelForge solve (FILE | --mode M (--pack P | --folder F) --level L) [--stars yes|no] [--max N] [--threads N]\n" + LevelHelp +
                 "  Prints the proven fewest slides (turns are free), the slides, the turns and the finished track.\n" +
+                $"  --threads: threads the search looks at states with (default {SolveThreads}); the answer is the same with any number.\n" +
                 "  Stars count by default where the mode rates by stars. Moving-mode levels are planned against the ball's clock.");
             return 0;
         }
@@ -109,7 +116,9 @@ public static class Program
         }
         bool stars = o.Has("stars") ? o.Get("stars") is "yes" or "true" or "1" : mode == null || LevelFiles.RatesByStars(mode.Value);
         stars &= board.Stars.Count > 0;
-        var sol = LevelSolver.Solve(board, stars, maxSlides: o.Int("max", 60), maxStates: 50_000_000);
+        int threads = o.Int("threads", SolveThreads);
+        if (threads < 1) throw new ArgumentException("--threads must be 1 or more");
+        var sol = LevelSolver.Solve(board, stars, maxSlides: o.Int("max", 60), maxStates: 50_000_000, threads: threads);
         if (!sol.Solved)
         {
             Console.WriteLine(sol.Outcome == SolverSearch.Outcome.NoSolution ? "no solution" : "gave up: state limit reached");

@@ -6,7 +6,7 @@ namespace Quillora.Benchmarks.Budgets;
 
 /// <summary>
 /// The level solver's rows: the hardest shipped level solved in this process (as the level tool's
-/// solve does it, after one warm-up solve), and the level tool's verify --all run as its own process,
+/// solve does it, with its threads, after one warm-up solve), and the level tool's verify --all run as its own process,
 /// timed from start to exit, with the peak memory it reports.
 /// </summary>
 public static partial class SolverBudgets
@@ -55,7 +55,7 @@ public static partial class SolverBudgets
         static double Solve()
         {
             var sw = Stopwatch.StartNew();
-            var sol = LevelSolver.Solve(hardest!, requireStars: true);
+            var sol = LevelSolver.Solve(hardest!, requireStars: true, threads: Quillora.LevelForge.Program.SolveThreads);
             double s = sw.Elapsed.TotalSeconds;
             if (!sol.Solved || sol.SlideCount != HardestOptimum)
                 throw new InvalidOperationException($"the hardest level gave {sol.Outcome} with {sol.SlideCount} slides, not {HardestOptimum}");

@@ -5,8 +5,9 @@ namespace Quillora.Benchmarks.Solver;
 
 /// <summary>
 /// The optimal solver on the hardest shipped levels, read from the level files: the 6x6 boards with
-/// the longest solves (one free cell and two), carrying their stars as the level tool solves them.
-/// The small fixed boards of <see cref="SolverBenchmarks"/> are far easier than these.
+/// the longest solves (one free cell and two), carrying their stars as the level tool solves them,
+/// on one thread and on the level tool's solve threads. The small fixed boards of
+/// <see cref="SolverBenchmarks"/> are far easier than these.
 /// </summary>
 [MemoryDiagnoser]
 public class ShippedSolverBenchmarks
@@ -15,6 +16,11 @@ public class ShippedSolverBenchmarks
 
     [ParamsSource(nameof(Levels))]
     public string Level = "";
+
+    public static IEnumerable<int> ThreadCounts => new[] { 1, Quillora.LevelForge.Program.SolveThreads }.Distinct();
+
+    [ParamsSource(nameof(ThreadCounts))]
+    public int Threads = 1;
 
     BoardLayout board = null!;
     int optimum;
@@ -31,7 +37,7 @@ public class ShippedSolverBenchmarks
     [Benchmark]
     public int Solve_shipped()
     {
-        var s = LevelSolver.Solve(board, true);
+        var s = LevelSolver.Solve(board, true, threads: Threads);
         if (s.SlideCount != optimum) throw new InvalidOperationException($"{Level}: {s.SlideCount} slides, the file says {optimum}");
         return s.SlideCount;
     }

@@ -133,10 +133,18 @@ public static class BlockShapes
         GenerateLevelDataAccordingRotation.blockAndRotatedBlock[shape].Right;
 
     /// <summary>Packs the exits for each entry side into 16 bits (4 bits per entry side).</summary>
-    public static ushort ExitTable(string? name)
-    {
-        int t = 0;
-        for (int e = 0; e < 4; e++) t |= Exits(name, e) << (4 * e);
-        return (ushort)t;
-    }
+    public static ushort ExitTable(string? name) =>
+        name == null ? (ushort)0 : exitTables.GetOrAdd(name, static s =>
+        {
+            int t = 0;
+            for (int e = 0; e < 4; e++) t |= Exits(s, e) << (4 * e);
+            return (ushort)t;
+        });
+
+    // the exit table of each block name met so far: the names are the game's fixed vocabulary, and the
+    // track walk reads every cell's table on every check (the Moving-mode planner does so at each step)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ushort> exitTables = new();
+
+    /// <summary>The exit table of a crossing: every side straight through to the opposite one.</summary>
+    public static readonly ushort CrossingExits = ExitTable("Wood_Plus");
 }

@@ -8,12 +8,14 @@ namespace Quillora;
 public static class LevelSolver
 {
     /// <param name="wantTrack">when given, only a finished track it accepts counts (the autoplayer following a drawn hint)</param>
+    /// <param name="threads">threads the search looks at states with; the answer is the same with any number</param>
     public static LevelSolution Solve(BoardLayout board, bool requireStars, int maxSlides = 60, int maxStates = 20_000_000, bool useHeuristic = true,
-        SolverMemory? memory = null, Func<IReadOnlyList<TrackStep>, bool>? wantTrack = null)
+        SolverMemory? memory = null, Func<IReadOnlyList<TrackStep>, bool>? wantTrack = null, int threads = 1)
     {
         var search = Compile(board, requireStars);
         search.UseHeuristic = useHeuristic;
         search.Memory = memory;
+        search.Threads = threads;
         // a goal counts only when its slides and then its turns can be played without the track completing early
         LevelSolution? planned = null;
         search.Accept = (slides, track) =>

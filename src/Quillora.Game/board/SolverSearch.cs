@@ -16,12 +16,15 @@ namespace Quillora;
 /// could serve it there, counted along the cells blocks can travel (a crossing counts half per
 /// straight, since one block serves two), and one more when the block in the way serves nothing
 /// and so has to be pushed out by a slide of its own. No slide is counted twice, so the sum never
-/// overestimates. With one free cell there is more to it: every slide moves the free cell one
-/// cell, so it has to visit each cell of the route that changes, and a block brought in from d
-/// cells away needs the free cell next to it first and then two slides of other blocks between
-/// each two of its own (the free cell has to come round it). A route is then only as cheap as the
-/// largest of its sum and these. That part is checked when a state is taken off the open list,
-/// not for every child, so children that are never looked at again cost only the sum.
+/// overestimates. When the stars count, a route has to carry every star block: it passes one where
+/// it stands, or pays for bringing that very block to one of its cells (a search over route nodes
+/// labelled with the stars carried so far, steered by the star-blind cost of the way on to the
+/// finish). With one free cell there is more to it: the block that comes to serve a cell needs at
+/// least the slides a per-board table gives for moving that one block with the one free cell, every
+/// other block free to be shuffled aside, so a route is only as cheap as the largest of its sum and
+/// these. A child's bound is only settled as far as "the parent's less one, or one more"; anything
+/// higher is kept as a floor and settled step by step when the state comes off the open list, so a
+/// state that is never looked at again costs one short search.
 ///
 /// A board is packed into a key: only the cells that can ever change (free cells and the cells of
 /// movable blocks), a few bits each, in a few words. A state is stored as the slide that led to it
@@ -48,8 +51,8 @@ public sealed class SolverSearch
     const int EvictRows = 6 * 64;
     // type info bits beside the six passages served
     const int Stays = 64, PushedOut = 128;
-    // a Dial's ring: no single passage costs 128 half slides (the distance rows are capped below that)
-    const int Ring = 128;
+    // Dial's buckets, one per half slide up to the largest cap a search takes (250 slides)
+    const int Buckets = 512;
 
     readonly int n, cells;
     readonly int startCell, startSide, finishCell, finishSide, requiredStars;
@@ -80,22 +83,37 @@ public sealed class SolverSearch
     // bound tables: nodes are cell*4 + entry side, the finish reached from the right side is node `finishNode`
     readonly int nodeCount, finishNode, rootNode; // rootNode: -1 the start's exit is the finish, -2 no track possible
     readonly int[] adjacency; // node*3 + i: (next node << 9) | passage*64 + cell, or -1
+    readonly int[] reverse;   // node*3 + i: (node before << 9) | its passage*64 + cell, or -1
     // source*64 + cell: cells travelled from one cell to another through cells that can ever be free
-    // (255 when there is no way), the same doubled and tripled; capped so that sums stay in a byte
-    readonly byte[] reachRows, doubleRows, tripleRows;
+    // (255 when there is no way), and the same doubled; capped so that sums stay in a byte
+    readonly byte[] reachRows, doubleRows;
+    // one free cell: (free cell * cells + a block's cell) * 64 + cell: the fewest slides that bring that block
+    // to the cell, every other block free to move out of the way (255 never); null with two free cells
+    readonly byte[]? moveCost;
     readonly byte[] passagesOfGroups; // per group mask: the passages whose costs read it
     readonly byte[] typeInfo;         // per type: passages served, Stays for a block that never moves, PushedOut for one that serves nothing
     readonly int[] neighbours; // cell*4 + side, -1 off the board
 
-    // bound scratch, one search per thread
-    readonly ushort[] best;
-    readonly int[] heads = new int[Ring];
+    // stars the route has to carry: each of the first MaxLabels star blocks is a bit of the bound's labels,
+    // and a route reaches the finish only with all of them
+    const int MaxLabels = 4, StarRows = 12 * 64;
+    readonly int labels;                           // label bits: 0 when the stars are not asked for
+    readonly int[] starCell = new int[MaxLabels];  // per board: the cell of each labelled star block
+    readonly byte[] starBitAt;                     // per board: cell -> the label bit of the star block standing there
+    readonly byte[] starPass;                      // per board and labelled star: passage costs as in pass, for that block alone
+    readonly byte[] starSaved = new byte[StarRows];
+    readonly int[] starTermAt = new int[MaxLabels]; // per board, one free cell: where the star's row of moveCost starts
+    readonly ushort[] supersets;                   // per label: the labels that hold all its bits, as a mask
+    readonly int[] starsServing = new int[6];      // per board and passage: the labelled stars that can be brought to serve it
+
+    // bound scratch, one search per thread; best and settled labels carry the number of the bound run
+    // in their upper half, so that a run starts without clearing them
+    readonly uint[] bestAt, settledAt, toFinish;
+    readonly byte[] edgeCost = new byte[6 * 64], cellInfo = new byte[64];
+    readonly int[] towards; // per node, as the way to the finish was found: (next node << 9) | passage*64 + cell
+    uint run;
+    readonly int[] heads = new int[Buckets];
     readonly int[] nextEntry, itemEntry;
-    // while a bound is tracked: per node the passage (passage*64 + cell) and the node it was reached from,
-    // and the passages of the route found, from the finish back to the start
-    readonly int[] predEdge, predNode, route;
-    int routeLength;
-    bool trackRoute;
 
     // node store: a state is kept as the slide that led to it and the state it came from (its board is the
     // slides on its way back to the start, played forward), with the low half of its hash; the table
@@ -108,6 +126,12 @@ public sealed class SolverSearch
     int count;
     int tableMask;
     readonly ulong[] rootKey;
+    readonly int frees; // free cells: the same on every board of the search
+
+    // expansion scratch, one set per thread
+    byte[] board = null!, dist = null!, childDist = null!, pass = null!, childPass = null!, terms = null!, childTerms = null!;
+    ulong[] key = null!, src = null!, childSrc = null!;
+    int[] empties = null!;
 
     /// <summary>The arrays of a search's states; a <see cref="SolverMemory"/> keeps them between searches.</summary>
     internal sealed class Store
@@ -116,6 +140,7 @@ public sealed class SolverSearch
         public uint[] Hash = Array.Empty<uint>();
         public byte[] MoveOf = Array.Empty<byte>(); // (cell the block came from << 2) | side it moved to; the start is state 0
         public byte[] G = Array.Empty<byte>(), H = Array.Empty<byte>(), Expanded = Array.Empty<byte>();
+        public byte[] Loose = Array.Empty<byte>(); // 1: H is only a floor, checked further when the state comes off the list
         public uint[] Table = Array.Empty<uint>();
         // open list entries: the state and the next entry of the same f; free entries are chained too
         public int[] OpenItem = Array.Empty<int>(), OpenNext = Array.Empty<int>();
@@ -124,8 +149,11 @@ public sealed class SolverSearch
     /// <summary>Where the state arrays come from and go back to; null: fresh arrays for every run.</summary>
     public SolverMemory? Memory;
 
-    // open list: a stack per f (its top entry), the lowest f first; entries live in the store
-    int[] openHead = Array.Empty<int>();
+    // open list: a stack per f and g (its top entry, at f * openStride + g), the lowest f first and within
+    // it the deepest g, whose bound has the least left to get wrong; openTop: per f the highest g that may
+    // hold entries. Entries live in the store
+    int[] openHead = Array.Empty<int>(), openTop = Array.Empty<int>();
+    int openStride;
     int openFree, openUsed;
 
     public long Expanded, Generated;
@@ -221,10 +249,8 @@ public sealed class SolverSearch
         // a block only ever moves through cells that can be free: start, finish and fixed blocks are walls
         reachRows = new byte[cells * 64];
         doubleRows = new byte[cells * 64];
-        tripleRows = new byte[cells * 64];
         Array.Fill(reachRows, (byte)255);
         Array.Fill(doubleRows, (byte)255);
-        Array.Fill(tripleRows, (byte)255);
         var canBeFree = new bool[cells];
         foreach (int c in mobile) canBeFree[c] = true;
         var queue = new int[cells];
@@ -250,7 +276,6 @@ public sealed class SolverSearch
                 if (d == 255) continue;
                 // lowering a cost keeps the bound a bound; these caps leave room for the extra slide of a push
                 doubleRows[at + c] = (byte)Math.Min(2 * d, 120);
-                tripleRows[at + c] = (byte)Math.Min(3 * d, 250);
             }
         }
         passagesOfGroups = new byte[1 << Groups];
@@ -285,19 +310,134 @@ public sealed class SolverSearch
                 }
             }
         }
+        reverse = new int[nodeCount * 3];
+        Array.Fill(reverse, -1);
+        var into = new int[nodeCount];
+        for (int u = 0; u < nodeCount; u++)
+            for (int i = 0; i < 3; i++)
+            {
+                int a = adjacency[u * 3 + i];
+                if (a < 0) break;
+                int v = a >> 9;
+                reverse[v * 3 + into[v]++] = (u << 9) | (a & 511);
+            }
         int q0 = startSide is >= 0 and < 4 ? neighbours[startCell * 4 + startSide] : -1;
         if (q0 < 0 || q0 == startCell) rootNode = -2;
         else if (q0 == finishCell) rootNode = finishSide == BlockShapes.Opposite(startSide) ? -1 : -2;
         else rootNode = q0 * 4 + BlockShapes.Opposite(startSide);
 
         oneFree = initial.Count(t => t == 0) == 1;
-        best = new ushort[nodeCount];
-        // every push answers a settled node's relaxation: at most three per node, and the root
-        nextEntry = new int[nodeCount * 3 + 1];
-        itemEntry = new int[nodeCount * 3 + 1];
-        predEdge = new int[nodeCount];
-        predNode = new int[nodeCount];
-        route = new int[nodeCount];
+        if (oneFree) moveCost = MoveCosts(canBeFree);
+        int starBlocks = initial.Count(t => typeStar[t]);
+        labels = requiredStars > 0 && requiredStars >= starBlocks ? Math.Min(starBlocks, MaxLabels) : 0;
+        starBitAt = new byte[cells];
+        starPass = new byte[StarRows * MaxLabels];
+        supersets = new ushort[1 << labels];
+        for (int m = 0; m < supersets.Length; m++)
+            for (int o = 0; o < supersets.Length; o++)
+                if ((o & m) == m) supersets[m] |= (ushort)(1 << o);
+        int labelled = nodeCount << labels;
+        bestAt = new uint[labelled];
+        settledAt = new uint[nodeCount];
+        toFinish = new uint[nodeCount];
+        towards = new int[nodeCount];
+        // every push answers a settled labelled node's relaxation: at most three passages, each as it is
+        // or with one of the missing stars, and the root
+        nextEntry = new int[labelled * 3 * (1 + labels) + 1];
+        itemEntry = new int[nextEntry.Length];
+        frees = initial.Count(t => t == 0);
+        AllocateScratch();
+    }
+
+    /// <summary>
+    /// A helper for expanding states on another thread: the same board and tables, read only, and
+    /// scratch of its own.
+    /// </summary>
+    SolverSearch(SolverSearch shared)
+    {
+        n = shared.n; cells = shared.cells;
+        startCell = shared.startCell; startSide = shared.startSide; finishCell = shared.finishCell; finishSide = shared.finishSide;
+        requiredStars = shared.requiredStars; oneFree = shared.oneFree; frees = shared.frees;
+        typeExits = shared.typeExits; typeServe = shared.typeServe; typeGroups = shared.typeGroups;
+        typeMovable = shared.typeMovable; typePlus = shared.typePlus; typeStar = shared.typeStar; typeTurnable = shared.typeTurnable;
+        initial = shared.initial;
+        bits = shared.bits; words = shared.words; fieldMask = shared.fieldMask;
+        wordOf = shared.wordOf; shiftOf = shared.shiftOf; mobile = shared.mobile;
+        nodeCount = shared.nodeCount; finishNode = shared.finishNode; rootNode = shared.rootNode;
+        adjacency = shared.adjacency; reverse = shared.reverse;
+        reachRows = shared.reachRows; doubleRows = shared.doubleRows; moveCost = shared.moveCost;
+        passagesOfGroups = shared.passagesOfGroups; typeInfo = shared.typeInfo; neighbours = shared.neighbours;
+        labels = shared.labels; supersets = shared.supersets;
+        rootKey = shared.rootKey;
+        starBitAt = new byte[cells];
+        starPass = new byte[shared.starPass.Length];
+        bestAt = new uint[shared.bestAt.Length];
+        settledAt = new uint[nodeCount];
+        toFinish = new uint[nodeCount];
+        towards = new int[nodeCount];
+        nextEntry = new int[shared.nextEntry.Length];
+        itemEntry = new int[nextEntry.Length];
+        AllocateScratch();
+    }
+
+    void AllocateScratch()
+    {
+        board = new byte[cells];
+        key = new ulong[words];
+        src = new ulong[Groups];
+        childSrc = new ulong[Groups];
+        dist = new byte[Groups * 64];
+        childDist = new byte[Groups * 64];
+        pass = new byte[12 * 64];
+        childPass = new byte[12 * 64];
+        terms = new byte[6 * 64];
+        childTerms = new byte[6 * 64];
+        empties = new int[cells];
+    }
+
+    /// <summary>
+    /// For one free cell: the fewest slides that take a block from one cell to another when every other
+    /// block may be moved aside, for each place of the free cell; breadth-first over (block, free cell)
+    /// from the boards with the block at its goal. Any real sequence of slides moves that block as
+    /// well, so its length is never below the table's.
+    /// </summary>
+    byte[] MoveCosts(bool[] canBeFree)
+    {
+        var table = new byte[cells * cells * 64];
+        Array.Fill(table, (byte)255);
+        var dist = new byte[cells * cells]; // block cell * cells + free cell
+        var queue = new int[cells * cells];
+        foreach (int goal in mobile)
+        {
+            Array.Fill(dist, (byte)255);
+            int head = 0, tail = 0;
+            foreach (int f in mobile)
+            {
+                if (f == goal) continue;
+                dist[goal * cells + f] = 0;
+                queue[tail++] = goal * cells + f;
+            }
+            while (head < tail)
+            {
+                int at = queue[head++];
+                int a = at / cells, f = at % cells;
+                // the free cell steps to a neighbour, whose block takes its place; slides can be undone, so
+                // the way back from the goal is the way there
+                for (int s = 0; s < 4; s++)
+                {
+                    int g = neighbours[f * 4 + s];
+                    if (g < 0 || !canBeFree[g]) continue;
+                    int next = (a == g ? f : a) * cells + g;
+                    if (dist[next] != 255) continue;
+                    dist[next] = (byte)Math.Min(dist[at] + 1, 254);
+                    queue[tail++] = next;
+                }
+            }
+            foreach (int a in mobile)
+                foreach (int f in mobile)
+                    if (a != f) table[(f * cells + a) * 64 + goal] = dist[a * cells + f];
+        }
+        return table;
     }
 
     static int PassageOfSides(int a, int b)
@@ -380,11 +520,11 @@ public sealed class SolverSearch
         {
             int cap = Math.Max(4096, count + count / 4);
             Array.Resize(ref st.Parent, cap); Array.Resize(ref st.Hash, cap); Array.Resize(ref st.MoveOf, cap);
-            Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap);
+            Array.Resize(ref st.G, cap); Array.Resize(ref st.H, cap); Array.Resize(ref st.Expanded, cap); Array.Resize(ref st.Loose, cap);
         }
         int id = count++;
         st.Parent[id] = par; st.Hash[id] = (uint)hash; st.MoveOf[id] = (byte)mv;
-        st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255;
+        st.G[id] = (byte)g; st.H[id] = (byte)h; st.Expanded[id] = 255; st.Loose[id] = 0;
         st.Table[slot] = ((uint)hash & TagMask) | (uint)(id + 1);
         if (count * 4 > (tableMask + 1) * 3) GrowTable(); // at most three quarters full
         return id;
@@ -425,17 +565,29 @@ public sealed class SolverSearch
                 Array.Resize(ref st.OpenNext, cap);
             }
         }
+        int g = st.G[id], at = f * openStride + g;
         st.OpenItem[e] = id;
-        st.OpenNext[e] = openHead[f];
-        openHead[f] = e;
+        st.OpenNext[e] = openHead[at];
+        openHead[at] = e;
+        if (g > openTop[f]) openTop[f] = g;
+    }
+
+    /// <summary>Whether f has a state on its list; the deepest first, so that ties run towards a goal.</summary>
+    bool Waiting(int f)
+    {
+        for (int g = openTop[f]; g >= 0; g--)
+            if (openHead[f * openStride + g] >= 0) { openTop[f] = g; return true; }
+        openTop[f] = -1;
+        return false;
     }
 
     /// <summary>The state on top of f's stack, its entry going back to the free ones.</summary>
     int Pop(int f)
     {
         var st = store;
-        int e = openHead[f];
-        openHead[f] = st.OpenNext[e];
+        int at = f * openStride + openTop[f];
+        int e = openHead[at];
+        openHead[at] = st.OpenNext[e];
         st.OpenNext[e] = openFree;
         openFree = e;
         return st.OpenItem[e];
@@ -531,27 +683,56 @@ public sealed class SolverSearch
         Sources(b, src);
         for (int g = 0; g < Groups; g++) FillDistance(g, src[g], dist);
         PassageRows(63, dist, pass);
+        PrepareStars(b);
         int h = Bound(b, pass, terms, -1, cap);
-        return h > cap ? Inf : WithTravel(b, src, pass, terms, h, cap);
+        if (h > cap) return Inf;
+        if (!oneFree) return h;
+        TravelTerms(FreeCell(b), src, terms);
+        return WithTravel(b, pass, terms, h, cap);
+    }
+
+    int FreeCell(ReadOnlySpan<byte> b)
+    {
+        foreach (int c in mobile) if (b[c] == 0) return c;
+        return -1;
     }
 
     /// <summary>
-    /// The least bound from h up that a route meets together with the free cell's travel (Inf past cap);
-    /// h itself on a board with more than one free cell.
+    /// The least bound from h up that a route meets together with the free cell's travel (Inf past cap),
+    /// with the travel terms already worked out; for a board with one free cell.
     /// </summary>
-    int WithTravel(ReadOnlySpan<byte> b, ReadOnlySpan<ulong> src, ReadOnlySpan<byte> pass, Span<byte> terms, int h, int cap)
+    int WithTravel(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int h, int cap)
     {
-        if (!oneFree) return h;
-        int free = -1;
-        foreach (int c in mobile) if (b[c] == 0) free = c;
-        TravelTerms(free, src, terms);
-        // a route with terms up to h that costs h + 1 settles it at h + 1 once h itself has failed
         for (; h <= cap; h++)
         {
-            int v = Bound(b, pass, terms, h, Math.Min(h + 1, cap));
-            if (v <= h + 1) return v <= h ? h : h + 1;
+            int v = TravelStep(b, pass, terms, h, cap, out bool exact);
+            if (exact) return v;
         }
         return Inf;
+    }
+
+    /// <summary>
+    /// One step of the travel check for a board whose bound is known to be at least h: the bound itself
+    /// when it is h or h + 1 (exact), otherwise h + 1 as a floor (not exact); Inf past cap. Every route
+    /// with terms up to h costs more than h + 1 then, and every other route has a term above h.
+    /// </summary>
+    int TravelStep(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int h, int cap, out bool exact)
+    {
+        exact = true;
+        if (h > cap) return Inf;
+        if (!oneFree)
+        {
+            // no travel terms: the route bound alone, searched no further than h + 1
+            int u = Bound(b, pass, terms, -1, Math.Min(h + 1, cap));
+            if (u <= h + 1) return Math.Max(u, h);
+            exact = false;
+            return h + 2 > cap ? Inf : h + 2;
+        }
+        int v = Bound(b, pass, terms, h, Math.Min(h + 1, cap));
+        if (v <= h) return h;
+        if (v == h + 1) return h + 1;
+        exact = false;
+        return h + 1 > cap ? Inf : h + 1;
     }
 
     /// <summary>The bound of the board the search was compiled with.</summary>
@@ -610,138 +791,307 @@ public sealed class SolverSearch
 
     /// <summary>
     /// What a route implies for the one free cell, per passage of each cell whose block has to change:
-    /// the free cell must get there, and the block brought in from d cells away costs the free cell's
-    /// travel to it less one, its own d slides and two slides round it between each two of them. The
-    /// least over the blocks that could serve the passage.
+    /// the block that comes to serve it needs at least its slides in the move table, from where it
+    /// stands with the free cell where it is. The least over the blocks that could serve the passage;
+    /// a labelled star's own row is read where it is brought.
     /// </summary>
     void TravelTerms(int free, ReadOnlySpan<ulong> src, Span<byte> terms)
     {
-        ReadOnlySpan<byte> travel = reachRows.AsSpan(free * 64, 64);
-        var three = Vector256.Create((byte)3);
+        var table = moveCost!;
+        int at = free * cells * 64;
         Span<Vector256<byte>> round = stackalloc Vector256<byte>[Groups];
         for (int half = 0; half < 64; half += 32)
         {
-            var fd = Vector256.Create<byte>(travel.Slice(half, 32));
             for (int g = 0; g < Groups; g++)
             {
                 var m = Vector256.Create((byte)255);
                 for (ulong set = src[g]; set != 0; set &= set - 1)
-                {
-                    int a = BitOperations.TrailingZeroCount(set);
-                    m = Vector256.Min(m, Around(travel[a], a, half));
-                }
+                    m = Vector256.Min(m, Vector256.Create<byte>(table.AsSpan(at + BitOperations.TrailingZeroCount(set) * 64 + half, 32)));
                 round[g] = m;
             }
             for (int p = 0; p < 6; p++)
+                (p < 2 ? Vector256.Min(round[p], round[PlusGroup]) : round[p]).CopyTo(terms.Slice(p * 64 + half, 32));
+        }
+        for (int i = 0; i < labels; i++) starTermAt[i] = at + starCell[i] * 64;
+    }
+
+    /// <summary>The labelled star blocks of a board: their cells, their bits per cell and their passage costs.</summary>
+    void PrepareStars(ReadOnlySpan<byte> b)
+    {
+        if (labels == 0) return;
+        Array.Clear(starBitAt);
+        Array.Clear(starsServing);
+        for (int c = 0, i = 0; c < cells && i < labels; c++)
+        {
+            if (!typeStar[b[c]]) continue;
+            starCell[i] = c;
+            starBitAt[c] = (byte)(1 << i);
+            StarRow(i, b[c]);
+            if (typeMovable[b[c]])
+                for (int p = 0; p < 6; p++)
+                    if ((typeServe[b[c]] & (1 << p)) != 0) starsServing[p] |= 1 << i;
+            i++;
+        }
+    }
+
+    /// <summary>
+    /// What bringing labelled star i itself to each cell costs, per passage its block serves (255 for the
+    /// others, and everywhere for a star block that never moves), counted as pass counts any block.
+    /// </summary>
+    void StarRow(int i, int t)
+    {
+        var row = starPass.AsSpan(i * StarRows, StarRows);
+        row.Fill(255);
+        if (!typeMovable[t]) return;
+        var rows = typePlus[t] ? reachRows : doubleRows;
+        int from = starCell[i] * 64;
+        for (int half = 0; half < 64; half += 32)
+        {
+            var near = Vector256.Create<byte>(rows.AsSpan(from + half, 32));
+            var nearOut = AddCapped(near, typePlus[t] ? (byte)1 : (byte)2);
+            for (int p = 0; p < 6; p++)
             {
-                var m = p < 2 ? Vector256.Min(round[p], round[PlusGroup]) : round[p];
-                Vector256.Max(fd, Vector256.Max(m, three) - three).CopyTo(terms.Slice(p * 64 + half, 32));
+                if ((typeServe[t] & (1 << p)) == 0) continue;
+                near.CopyTo(row.Slice(p * 64 + half, 32));
+                nearOut.CopyTo(row.Slice(EvictRows + p * 64 + half, 32));
             }
         }
     }
 
-    /// <summary>The free cell's travel to block a plus three slides per cell it moves, for 32 cells; 255 when out of reach.</summary>
-    Vector256<byte> Around(byte travel, int a, int half)
+    /// <summary>Moves labelled star i to a cell for a child's bound, keeping what it replaces in starSaved.</summary>
+    void MoveStar(int i, int to, int t)
     {
-        var row = Vector256.Create<byte>(tripleRows.AsSpan(a * 64 + half, 32));
-        if (travel == 255) return Vector256.Create((byte)255);
-        return Vector256.Min(row, Vector256.Create((byte)(255 - travel))) + Vector256.Create(travel);
+        starPass.AsSpan(i * StarRows, StarRows).CopyTo(starSaved);
+        starBitAt[starCell[i]] = 0;
+        starCell[i] = to;
+        starBitAt[to] = (byte)(1 << i);
+        StarRow(i, t);
     }
 
-    /// <summary>
-    /// The half slides the last tracked route costs on a board, or 255 and more when it no longer runs
-    /// (a block that stays now sits in its way): a cheap upper limit on that board's route bound.
-    /// </summary>
-    int RouteCost(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass)
+    void RestoreStar(int i, int from)
     {
-        int sum = 0;
-        for (int k = 0; k < routeLength; k++)
-        {
-            int idx = route[k];
-            int info = typeInfo[b[idx & 63]];
-            if ((info & (1 << (idx >> 6))) != 0) continue;
-            if ((info & Stays) != 0) return 255;
-            int w = pass[((info & PushedOut) != 0 ? EvictRows : 0) + idx];
-            if (w == 255) return 255;
-            sum += w;
-        }
-        return sum;
+        starSaved.CopyTo(starPass.AsSpan(i * StarRows, StarRows));
+        starBitAt[starCell[i]] = 0;
+        starCell[i] = from;
+        starBitAt[from] = (byte)(1 << i);
     }
 
     /// <summary>
     /// The route bound for a board and its passage costs, in whole slides, when it is at most cap;
-    /// Inf otherwise. Dial's buckets over half slides. With limit at 0 or more, a passage that needs a
-    /// change is only taken when its travel term is at most limit.
+    /// Inf otherwise. With limit at 0 or more, a passage that needs a change is only taken when its
+    /// travel term is at most limit. Without stars to carry it is the cheapest way back from the
+    /// finish to the start; with them, unless that way already passes them all, the way back from every
+    /// node steers a search over nodes labelled with the stars carried so far.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Bound(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit, int cap)
     {
-        bool restricted = limit >= 0, track = trackRoute;
-        if (track) routeLength = 0;
-        if (rootNode == -1) return 0;
+        if (rootNode == -1) return labels == 0 ? 0 : Inf;
         if (rootNode == -2) return Inf;
+        if (++run == 1 << 16)
+        {
+            Array.Clear(bestAt);
+            Array.Clear(settledAt);
+            Array.Clear(toFinish);
+            run = 1;
+        }
         int capHalf = 2 * cap;
-        Array.Fill(best, ushort.MaxValue);
-        Array.Fill(heads, -1);
-        ref ushort bestR = ref MemoryMarshal.GetArrayDataReference(best);
+        EdgeCosts(b, pass, terms, limit);
+        int back = ToFinish(capHalf, out bool carried);
+        if (back > capHalf) return Inf;
+        return carried ? (back + 1) >> 1 : Labelled(limit, capHalf);
+    }
+
+    /// <summary>
+    /// What each passage of each cell adds to a route on this board, in half slides, into edgeCost: nothing
+    /// where the block serves it, 255 where it cannot be had (a block that stays, no block to bring, or a
+    /// travel term above limit), otherwise the passage cost, with the push for a block that serves nothing.
+    /// Each cell's type info goes to cellInfo.
+    /// </summary>
+    void EdgeCosts(ReadOnlySpan<byte> b, ReadOnlySpan<byte> pass, ReadOnlySpan<byte> terms, int limit)
+    {
+        for (int c = 0; c < cells; c++) cellInfo[c] = typeInfo[b[c]];
+        var none = Vector256.Create((byte)255);
+        var over = Vector256.Create((byte)Math.Clamp(limit, 0, 255));
+        for (int half = 0; half < 64; half += 32)
+        {
+            var info = Vector256.Create<byte>(cellInfo.AsSpan(half, 32));
+            var pushed = ~Vector256.Equals(info & Vector256.Create((byte)PushedOut), Vector256<byte>.Zero);
+            var stays = ~Vector256.Equals(info & Vector256.Create((byte)Stays), Vector256<byte>.Zero);
+            for (int p = 0; p < 6; p++)
+            {
+                var serves = ~Vector256.Equals(info & Vector256.Create((byte)(1 << p)), Vector256<byte>.Zero);
+                var cost = Vector256.ConditionalSelect(pushed,
+                    Vector256.Create<byte>(pass.Slice(EvictRows + p * 64 + half, 32)), Vector256.Create<byte>(pass.Slice(p * 64 + half, 32)));
+                if (limit >= 0) cost = Vector256.ConditionalSelect(Vector256.GreaterThan(Vector256.Create<byte>(terms.Slice(p * 64 + half, 32)), over), none, cost);
+                cost = Vector256.ConditionalSelect(stays, none, cost);
+                Vector256.ConditionalSelect(serves, Vector256<byte>.Zero, cost).CopyTo(edgeCost.AsSpan(p * 64 + half, 32));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Half slides from every node to the finish, up to capHalf (Dial's buckets, backwards over the
+    /// route graph, stars left aside), into toFinish; gives the start's. It stops there, carried, when
+    /// there are no stars to carry or the way it found passes every one of them where it stands.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int ToFinish(int capHalf, out bool carried)
+    {
+        carried = true;
+        bool all = labels > 0;
+        uint tag = run << 16;
+        heads.AsSpan(0, capHalf + 1).Fill(-1);
+        ref uint toR = ref MemoryMarshal.GetArrayDataReference(toFinish);
         ref int headR = ref MemoryMarshal.GetArrayDataReference(heads);
         ref int nextR = ref MemoryMarshal.GetArrayDataReference(nextEntry);
         ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
-        ref int adjR = ref MemoryMarshal.GetArrayDataReference(adjacency);
-        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(typeInfo);
-        ref byte bR = ref MemoryMarshal.GetReference(b);
-        ref byte passR = ref MemoryMarshal.GetReference(pass);
-        ref byte termR = ref MemoryMarshal.GetReference(terms);
-        int fin = finishNode;
+        ref int revR = ref MemoryMarshal.GetArrayDataReference(reverse);
+        ref byte costR = ref MemoryMarshal.GetArrayDataReference(edgeCost);
+        ref int towardsR = ref MemoryMarshal.GetArrayDataReference(towards);
+        int root = rootNode, found = int.MaxValue;
         int used = 1, pending = 1;
-        Unsafe.Add(ref bestR, rootNode) = 0;
-        itemR = rootNode; nextR = -1; headR = 0;
+        Unsafe.Add(ref toR, finishNode) = tag;
+        itemR = finishNode; nextR = -1; headR = 0;
         for (int d = 0; pending > 0 && d <= capHalf; d++)
         {
-            ref int head = ref Unsafe.Add(ref headR, d & (Ring - 1));
+            ref int head = ref Unsafe.Add(ref headR, d);
+            uint atD = tag | (uint)d;
             while (head >= 0)
             {
                 int ent = head;
                 head = Unsafe.Add(ref nextR, ent);
                 pending--;
                 int node = Unsafe.Add(ref itemR, ent);
-                if (Unsafe.Add(ref bestR, node) != d) continue;
+                if (Unsafe.Add(ref toR, node) != atD) continue;
+                if (node == root)
+                {
+                    if (!all) return d;
+                    // a cheapest way that passes every star where it stands needs no labels
+                    int stars = 0;
+                    for (int v = root; v != finishNode; v = Unsafe.Add(ref towardsR, v) >> 9)
+                    {
+                        int idx = Unsafe.Add(ref towardsR, v) & 511;
+                        if (Unsafe.Add(ref costR, idx) == 0) stars |= starBitAt[idx & 63];
+                    }
+                    if (stars == (1 << labels) - 1) return d;
+                    found = d;
+                }
+                ref int edges = ref Unsafe.Add(ref revR, node * 3);
+                for (int i = 0; i < 3; i++)
+                {
+                    int a = Unsafe.Add(ref edges, i);
+                    if (a < 0) break;
+                    int w = Unsafe.Add(ref costR, a & 511);
+                    int nd = d + w, from = a >> 9;
+                    if (w == 255 || nd > capHalf) continue;
+                    ref uint bn = ref Unsafe.Add(ref toR, from);
+                    if (bn >> 16 == run && nd >= (int)(bn & 0xFFFF)) continue;
+                    bn = tag | (uint)nd;
+                    Unsafe.Add(ref towardsR, from) = (node << 9) | (a & 511);
+                    ref int h2 = ref Unsafe.Add(ref headR, nd);
+                    Unsafe.Add(ref itemR, used) = from; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
+                    pending++;
+                }
+            }
+        }
+        carried = false;
+        return found;
+    }
+
+    /// <summary>
+    /// The route bound with the stars: Dial's buckets over nodes labelled with the stars carried so far,
+    /// ordered by half slides so far plus the way to the finish (which no label makes cheaper, so a node is
+    /// done when it is first taken). A star block counts where the route passes it, or where it is brought
+    /// at its own cost (on a cell whose block serves as well, since the star may have to take its place);
+    /// a label is passed over where a label holding it has already been taken.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    int Labelled(int limit, int capHalf)
+    {
+        bool restricted = limit >= 0;
+        uint tag = run << 16;
+        heads.AsSpan(0, capHalf + 1).Fill(-1);
+        ref uint bestR = ref MemoryMarshal.GetArrayDataReference(bestAt);
+        ref uint settledR = ref MemoryMarshal.GetArrayDataReference(settledAt);
+        ref uint toR = ref MemoryMarshal.GetArrayDataReference(toFinish);
+        ref int headR = ref MemoryMarshal.GetArrayDataReference(heads);
+        ref int nextR = ref MemoryMarshal.GetArrayDataReference(nextEntry);
+        ref int itemR = ref MemoryMarshal.GetArrayDataReference(itemEntry);
+        ref int adjR = ref MemoryMarshal.GetArrayDataReference(adjacency);
+        ref byte infoR = ref MemoryMarshal.GetArrayDataReference(cellInfo);
+        ref byte costR = ref MemoryMarshal.GetArrayDataReference(edgeCost);
+        ref byte starAtR = ref MemoryMarshal.GetArrayDataReference(starBitAt);
+        ref byte starR = ref MemoryMarshal.GetArrayDataReference(starPass);
+        int fin = finishNode, nc = nodeCount, full = (1 << labels) - 1;
+        int used = 1, pending = 1;
+        int start = (int)(Unsafe.Add(ref toR, rootNode) & 0xFFFF);
+        Unsafe.Add(ref bestR, rootNode) = tag;
+        itemR = rootNode; nextR = -1;
+        Unsafe.Add(ref headR, start) = 0;
+        for (int k = start; pending > 0 && k <= capHalf; k++)
+        {
+            ref int head = ref Unsafe.Add(ref headR, k);
+            while (head >= 0)
+            {
+                int ent = head;
+                head = Unsafe.Add(ref nextR, ent);
+                pending--;
+                int item = Unsafe.Add(ref itemR, ent);
+                int node = item & 511, m = item >> 9;
+                int d = k - (int)(Unsafe.Add(ref toR, node) & 0xFFFF);
+                if (Unsafe.Add(ref bestR, m * nc + node) != (tag | (uint)d)) continue;
+                ref uint settled = ref Unsafe.Add(ref settledR, node);
+                uint done = settled >> 16 == run ? settled : tag;
+                if ((done & supersets[m]) != 0) continue;
+                settled = done | (1u << m);
                 if (node == fin)
                 {
-                    if (track)
-                        for (int v = fin; v != rootNode; v = predNode[v]) route[routeLength++] = predEdge[v];
-                    return (d + 1) >> 1;
+                    if (m == full) return (d + 1) >> 1;
+                    continue;
                 }
-                int info = Unsafe.Add(ref infoR, Unsafe.Add(ref bR, node >> 2));
+                int c = node >> 2;
+                int info = Unsafe.Add(ref infoR, c);
                 int rows = (info & PushedOut) != 0 ? EvictRows : 0;
+                int missing = (info & Stays) != 0 ? 0 : full & ~m; // a block that stays lets no star in
+                int here = m | Unsafe.Add(ref starAtR, c);
                 ref int edges = ref Unsafe.Add(ref adjR, node * 3);
                 for (int i = 0; i < 3; i++)
                 {
                     int a = Unsafe.Add(ref edges, i);
                     if (a < 0) break;
-                    int nd = d;
-                    if ((info & (1 << ((a >> 6) & 7))) == 0)
+                    int idx = a & 511, nn = a >> 9;
+                    uint rest = Unsafe.Add(ref toR, nn);
+                    if (rest >> 16 != run) continue; // no way on to the finish within the cap
+                    int left = capHalf - (int)(rest & 0xFFFF);
+                    int cost = Unsafe.Add(ref costR, idx);
+                    // a block that serves carries its star, if it has one
+                    if (cost != 255) Relax(cost == 0 ? here : m, nn, d + cost, d + cost + (int)(rest & 0xFFFF), left, tag, ref used, ref pending);
+                    for (int ms = missing & starsServing[idx >> 6]; ms != 0; ms &= ms - 1)
                     {
-                        if ((info & Stays) != 0) continue; // a block that stays serves nothing else
-                        int w = Unsafe.Add(ref passR, rows + (a & 511));
-                        if (w == 255) continue;
-                        if (restricted && Unsafe.Add(ref termR, a & 511) > limit) continue;
-                        nd += w;
-                    }
-                    int nn = a >> 9;
-                    ref ushort bn = ref Unsafe.Add(ref bestR, nn);
-                    if (nd < bn && nd <= capHalf)
-                    {
-                        bn = (ushort)nd;
-                        if (track) { predNode[nn] = node; predEdge[nn] = a & 511; }
-                        ref int h2 = ref Unsafe.Add(ref headR, nd & (Ring - 1));
-                        Unsafe.Add(ref itemR, used) = nn; Unsafe.Add(ref nextR, used) = h2; h2 = used++;
-                        pending++;
+                        int j = BitOperations.TrailingZeroCount(ms);
+                        int w = Unsafe.Add(ref starR, j * StarRows + rows + idx);
+                        if (w == 255 || (restricted && moveCost![starTermAt[j] + c] > limit)) continue;
+                        Relax(m | (1 << j), nn, d + w, d + w + (int)(rest & 0xFFFF), left, tag, ref used, ref pending);
                     }
                 }
             }
         }
         return Inf;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Relax(int m, int nn, int nd, int key, int left, uint tag, ref int used, ref int pending)
+    {
+        if (nd > left) return;
+        int to = m * nodeCount + nn;
+        ref uint bn = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(bestAt), to);
+        if (bn >> 16 == run && nd >= (int)(bn & 0xFFFF)) return;
+        bn = tag | (uint)nd;
+        ref int h2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(heads), key);
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(itemEntry), used) = (m << 9) | nn;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(nextEntry), used) = h2;
+        h2 = used++;
+        pending++;
     }
 
     /// <summary>
@@ -762,6 +1112,43 @@ public sealed class SolverSearch
         }
     }
 
+    /// <summary>
+    /// Threads that look at the states of a batch side by side (1: all on the caller's). The answer and
+    /// the work counted do not depend on it: a batch is taken, and merged, in the same order either way.
+    /// </summary>
+    public int Threads = 1;
+
+    // states taken off the list together, all of the lowest f: each is looked at on its own (its bound
+    // check, its goal, its children and their bounds, against the table as it stood), then all are merged
+    // in the order they were taken. Expanding states of the lowest f in any order keeps A* exact.
+    const int BatchSize = 128;
+    Taken[] batch = Array.Empty<Taken>();
+    SolverSearch[] helpers = Array.Empty<SolverSearch>();
+    readonly int[] nextTaken = new int[32]; // the next state of the batch for a thread to look at, in [16], a line away from anything else
+
+    /// <summary>A state taken off the list, and what looking at it found.</summary>
+    sealed class Taken
+    {
+        public int Id, G;
+        public int RaisedTo, Forced, PathLength, Children, Generated;
+        public bool Exact;
+        public readonly int[] Path;
+        public readonly ulong[] Keys, Hashes;
+        public readonly byte[] Moves, H;
+        public readonly bool[] Loose;
+
+        public Taken(int cells, int words, int most)
+        {
+            // a cache line of room at the end of each, so that threads filling neighbouring entries do not share one
+            Path = new int[cells + 1 + 16];
+            Keys = new ulong[most * words + 8];
+            Hashes = new ulong[most + 8];
+            Moves = new byte[most + 64];
+            H = new byte[most + 64];
+            Loose = new bool[most + 64];
+        }
+    }
+
     Outcome Search(int maxSlides, int maxStates)
     {
         Slides.Clear(); Track.Clear();
@@ -770,152 +1157,258 @@ public sealed class SolverSearch
         if (store.Table.Length < 1 << 12) store.Table = new uint[1 << 12];
         Array.Clear(store.Table, 0, 1 << 12);
         tableMask = (1 << 12) - 1;
-        openHead = new int[maxSlides + 1];
+        openStride = maxSlides + 1;
+        openHead = new int[openStride * openStride];
         Array.Fill(openHead, -1);
+        openTop = new int[openStride];
+        Array.Fill(openTop, -1);
         openFree = -1;
         openUsed = 0;
+        if (batch.Length == 0)
+        {
+            batch = new Taken[BatchSize];
+            for (int i = 0; i < BatchSize; i++) batch[i] = new Taken(cells, words, 4 * frees);
+        }
 
         Span<byte> b = stackalloc byte[cells];
-        Span<int> path = stackalloc int[cells + 1];
-        Span<ulong> key = stackalloc ulong[words];
-        Span<ulong> child = stackalloc ulong[words];
-        Span<ulong> src = stackalloc ulong[Groups];
-        Span<byte> dist = stackalloc byte[Groups * 64];
-        Span<byte> cdist = stackalloc byte[Groups * 64];
-        Span<byte> pass = stackalloc byte[12 * 64];
-        Span<byte> cpass = stackalloc byte[12 * 64];
-        Span<byte> terms = stackalloc byte[6 * 64];
-        Span<int> empties = stackalloc int[cells];
-
+        Span<ulong> k0 = stackalloc ulong[words];
         initial.CopyTo(b);
         int h0 = UseHeuristic ? Heuristic(b, maxSlides) : 0;
         InitialHeuristic = h0;
         if (h0 >= Inf || h0 > maxSlides) return Outcome.NoSolution;
-        Pack(b, key);
-        key.CopyTo(rootKey);
-        ulong rootHash = HashOf(key);
-        Find(key, rootHash, out int rootSlot);
+        Pack(b, k0);
+        k0.CopyTo(rootKey);
+        ulong rootHash = HashOf(k0);
+        Find(k0, rootHash, out int rootSlot);
         int root = AddNode(rootSlot, rootHash, -1, -1, 0, h0);
         Push(h0, root);
         int fmin = h0;
         while (true)
         {
-            while (openHead[fmin] < 0)
+            while (!Waiting(fmin))
                 if (++fmin > maxSlides) return Outcome.NoSolution;
-            int id = Pop(fmin);
-            int g = store.G[id];
-            if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
-            KeyOf(id, key);
-            Unpack(key, b);
-            int ne = 0;
-            foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
-            if (UseHeuristic)
+            int taken = 0;
+            while (taken < BatchSize && Waiting(fmin))
             {
-                Sources(b, src);
-                for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
-                PassageRows(63, dist, pass);
-                // the free cell's part of the bound is only worked out now; back on the list when it rises.
-                // The route that meets the bound is kept: children on which it costs less need no search.
-                trackRoute = true;
-                int hn = WithTravel(b, src, pass, terms, store.H[id], maxSlides - g);
-                trackRoute = false;
-                if (hn != store.H[id])
-                {
-                    // past the cap the state is out of reach from here; a shorter way to it later may still do
-                    store.H[id] = (byte)Math.Min(hn, maxSlides - g + 1);
-                    if (hn <= maxSlides - g) Push(g + hn, id);
-                    continue;
-                }
+                int id = Pop(fmin);
+                int g = store.G[id];
+                if (g + store.H[id] != fmin || store.Expanded[id] == g) continue;
+                batch[taken].Id = id;
+                batch[taken].G = g;
+                taken++;
             }
-            store.Expanded[id] = (byte)g;
-            // the level ends at a complete track: through blocks that cannot be turned away, a state without
-            // the stars is a dead end, whatever its bound says
-            int forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
-            if (forced >= 0 && forced < requiredStars) continue;
-            // a complete track leaves no passage to pay for, so only a zero bound can be a goal
-            if (store.H[id] == 0)
+            LookAll(taken, maxSlides);
+            for (int i = 0; i < taken; i++)
             {
-                int len = Goal(b, path);
-                if (len >= 0)
-                {
-                    for (int i = 0; i < len; i++) Track.Add(TrackWalk.Unpack(path[i]));
-                    for (int v = id; v != 0; v = store.Parent[v])
-                        Slides.Add(new Slide(store.MoveOf[v] >> 2, store.MoveOf[v] & 3));
-                    Slides.Reverse();
-                    if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
-                    Slides.Clear(); Track.Clear();
-                    if (forced >= 0) continue; // the level ends here all the same
-                }
-            }
-            Expanded++;
-            if (count >= maxStates) return Outcome.LimitReached;
-            if (g + 1 > maxSlides) continue;
-            int hp = store.H[id];
-            int g2 = g + 1;
-            // sliding back the block that just came is the state before: never a new one
-            int backTo = -1, backFrom = -1;
-            if (id != 0)
-            {
-                backTo = store.MoveOf[id] >> 2;
-                backFrom = neighbours[backTo * 4 + (store.MoveOf[id] & 3)];
-            }
-            for (int ei = 0; ei < ne; ei++)
-            {
-                int e = empties[ei];
-                int we = wordOf[e], se = shiftOf[e];
-                for (int s = 0; s < 4; s++)
-                {
-                    int q = neighbours[e * 4 + s];
-                    if (q < 0) continue;
-                    int t = b[q];
-                    if (!typeMovable[t]) continue;
-                    Generated++;
-                    if (e == backTo && q == backFrom) continue;
-                    key.CopyTo(child);
-                    child[wordOf[q]] ^= (ulong)t << shiftOf[q];
-                    child[we] ^= (ulong)t << se;
-                    ulong hash = HashOf(child);
-                    int found = Find(child, hash, out int slot);
-                    if (found >= 0 && store.G[found] <= g2) continue;
-                    int h;
-                    if (hp - 1 > maxSlides - g2) continue; // the parent's bound already rules it out
-                    if (found >= 0) h = store.H[found];
-                    else if (!UseHeuristic) h = 0;
-                    else
-                    {
-                        // the slide moves the sources of the moved block's groups only
-                        b[e] = (byte)t; b[q] = 0;
-                        ulong moved = (1UL << q) | (1UL << e);
-                        int groups = typeGroups[t];
-                        ReadOnlySpan<byte> costs = pass;
-                        if (groups != 0)
-                        {
-                            dist.CopyTo(cdist);
-                            for (int gs = groups; gs != 0; gs &= gs - 1)
-                            {
-                                int gr = BitOperations.TrailingZeroCount(gs);
-                                FillDistance(gr, src[gr] ^ moved, cdist);
-                            }
-                            pass.CopyTo(cpass);
-                            PassageRows(passagesOfGroups[groups], cdist, cpass);
-                            costs = cpass;
-                        }
-                        // the parent's route, one cheaper here, already holds the bound at the parent's less one
-                        h = oneFree && hp > 0 && (RouteCost(b, costs) + 1) >> 1 <= hp - 1 ? hp - 1 : Bound(b, costs, terms, -1, maxSlides - g2);
-                        b[q] = (byte)t; b[e] = 0;
-                        if (h >= Inf) continue;
-                    }
-                    h = Math.Max(h, hp - 1);
-                    int f = g2 + h;
-                    if (f > maxSlides) continue;
-                    short mv = (short)((q << 2) | BlockShapes.Opposite(s));
-                    int nid;
-                    if (found < 0) nid = AddNode(slot, hash, id, mv, g2, h);
-                    else { nid = found; store.G[nid] = (byte)g2; store.Parent[nid] = id; store.MoveOf[nid] = (byte)mv; store.H[nid] = (byte)h; }
-                    Push(f, nid);
-                    if (f < fmin) fmin = f;
-                }
+                var outcome = Merge(batch[i], maxSlides, maxStates, ref fmin);
+                if (outcome != null) return outcome.Value;
             }
         }
+    }
+
+    void LookAll(int taken, int maxSlides)
+    {
+        int threads = Math.Min(Threads, taken);
+        if (threads <= 1)
+        {
+            for (int i = 0; i < taken; i++) Look(batch[i], maxSlides);
+            return;
+        }
+        if (helpers.Length < threads - 1)
+        {
+            int had = helpers.Length;
+            Array.Resize(ref helpers, threads - 1);
+            for (int i = had; i < helpers.Length; i++) helpers[i] = new SolverSearch(this);
+        }
+        foreach (var h in helpers)
+        {
+            h.store = store; h.tableMask = tableMask;
+            h.UseHeuristic = UseHeuristic; h.StopAtCompleteTrack = StopAtCompleteTrack;
+        }
+        nextTaken[16] = 0;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, w =>
+        {
+            var worker = w == 0 ? this : helpers[w - 1];
+            for (int i; (i = Interlocked.Increment(ref nextTaken[16]) - 1) < taken;) worker.Look(batch[i], maxSlides);
+        });
+    }
+
+    /// <summary>
+    /// Looks at a state taken off the list, reading the store but changing nothing: its bound when that
+    /// was only a floor, whether it is a goal, and its children that are new or reached by a shorter way,
+    /// with their bounds.
+    /// </summary>
+    void Look(Taken t, int maxSlides)
+    {
+        var st = store;
+        int id = t.Id, g = t.G, hp = st.H[id];
+        t.RaisedTo = -1; t.Forced = -1; t.PathLength = -1; t.Children = 0; t.Generated = 0; t.Exact = true;
+        KeyOf(id, key);
+        Unpack(key, board);
+        Span<byte> b = board;
+        int ne = 0;
+        foreach (int c in mobile) if (b[c] == 0) empties[ne++] = c;
+        if (UseHeuristic)
+        {
+            Sources(b, src);
+            for (int gr = 0; gr < Groups; gr++) FillDistance(gr, src[gr], dist);
+            PassageRows(63, dist, pass);
+            PrepareStars(b);
+            if (oneFree) TravelTerms(empties[0], src, terms);
+            if (st.Loose[id] != 0)
+            {
+                // the bound was only known to be at least this: one more step of the check, and back on the
+                // list when it rises
+                int hn = TravelStep(b, pass, terms, hp, maxSlides - g, out t.Exact);
+                if (hn != hp) { t.RaisedTo = hn; return; }
+            }
+        }
+        // the level ends at a complete track: through blocks that cannot be turned away, a state without
+        // the stars is a dead end, whatever its bound says
+        t.Forced = StopAtCompleteTrack ? ForcedStars(b) : -1;
+        if (t.Forced >= 0 && t.Forced < requiredStars) return;
+        // a complete track leaves no passage to pay for, so only a zero bound can be a goal
+        if (hp == 0) t.PathLength = Goal(b, t.Path);
+        int g2 = g + 1;
+        if (g2 > maxSlides || hp - 1 > maxSlides - g2) return; // past the cap, or the parent's bound already rules them out
+        // sliding back the block that just came is the state before: never a new one
+        int backTo = -1, backFrom = -1;
+        if (id != 0)
+        {
+            backTo = st.MoveOf[id] >> 2;
+            backFrom = neighbours[backTo * 4 + (st.MoveOf[id] & 3)];
+        }
+        int children = 0, generated = 0;
+        for (int ei = 0; ei < ne; ei++)
+        {
+            int e = empties[ei];
+            int we = wordOf[e], se = shiftOf[e];
+            for (int s = 0; s < 4; s++)
+            {
+                int q = neighbours[e * 4 + s];
+                if (q < 0) continue;
+                int t0 = b[q];
+                if (!typeMovable[t0]) continue;
+                generated++;
+                if (e == backTo && q == backFrom) continue;
+                var ck = t.Keys.AsSpan(children * words, words);
+                key.CopyTo(ck);
+                ck[wordOf[q]] ^= (ulong)t0 << shiftOf[q];
+                ck[we] ^= (ulong)t0 << se;
+                ulong hash = HashOf(ck);
+                int found = Find(ck, hash, out _);
+                if (found >= 0 && st.G[found] <= g2) continue;
+                int h = 0;
+                bool loose = false;
+                if (found >= 0) { h = st.H[found]; loose = st.Loose[found] != 0; }
+                else if (UseHeuristic)
+                {
+                    h = ChildBound(b, q, e, t0, hp, maxSlides - g2, out loose);
+                    if (h >= Inf) continue;
+                }
+                int c = children++;
+                t.Hashes[c] = hash;
+                t.Moves[c] = (byte)((q << 2) | BlockShapes.Opposite(s));
+                t.H[c] = (byte)Math.Min(h, 255);
+                t.Loose[c] = loose;
+            }
+        }
+        t.Children = children;
+        t.Generated = generated;
+    }
+
+    /// <summary>
+    /// The bound of the board after the block of type t slides from q into the free cell e: at least the
+    /// parent's less one, and one step of the check tells whether it is that or one more; anything higher
+    /// is left loose, to be settled when the state comes off the list.
+    /// </summary>
+    int ChildBound(Span<byte> b, int q, int e, int t, int hp, int cap, out bool loose)
+    {
+        b[e] = (byte)t; b[q] = 0;
+        int star = labels > 0 ? BitOperations.TrailingZeroCount((uint)starBitAt[q]) : 32;
+        if (star < labels) MoveStar(star, e, t);
+        // the slide moves the sources of the moved block's groups only
+        ulong moved = (1UL << q) | (1UL << e);
+        int groups = typeGroups[t];
+        ReadOnlySpan<byte> costs = pass;
+        if (groups != 0)
+        {
+            dist.CopyTo(childDist.AsSpan());
+            for (int gs = groups; gs != 0; gs &= gs - 1)
+            {
+                int gr = BitOperations.TrailingZeroCount(gs);
+                FillDistance(gr, src[gr] ^ moved, childDist);
+            }
+            pass.CopyTo(childPass.AsSpan());
+            PassageRows(passagesOfGroups[groups], childDist, childPass);
+            costs = childPass;
+        }
+        ReadOnlySpan<byte> travel = terms;
+        if (oneFree)
+        {
+            src.CopyTo(childSrc.AsSpan());
+            for (int gs = groups; gs != 0; gs &= gs - 1) childSrc[BitOperations.TrailingZeroCount(gs)] ^= moved;
+            TravelTerms(q, childSrc, childTerms);
+            travel = childTerms;
+        }
+        int h = TravelStep(b, costs, travel, Math.Max(hp - 1, 0), cap, out bool exact);
+        loose = !exact;
+        if (star < labels) RestoreStar(star, q);
+        b[q] = (byte)t; b[e] = 0;
+        return h;
+    }
+
+    /// <summary>Applies what looking at a state found, in the order the batch was taken; an outcome ends the search.</summary>
+    Outcome? Merge(Taken t, int maxSlides, int maxStates, ref int fmin)
+    {
+        var st = store;
+        int id = t.Id, g = t.G;
+        if (st.G[id] != g || st.Expanded[id] == g) return null; // reached again by a shorter way, or taken twice
+        if (t.RaisedTo >= 0)
+        {
+            // past the cap the state is out of reach from here; a shorter way to it later may still do
+            st.H[id] = (byte)Math.Min(t.RaisedTo, maxSlides - g + 1);
+            st.Loose[id] = (byte)(t.Exact ? 0 : 1);
+            if (t.RaisedTo <= maxSlides - g) Push(g + t.RaisedTo, id);
+            return null;
+        }
+        st.Loose[id] = 0;
+        st.Expanded[id] = (byte)g;
+        if (t.Forced >= 0 && t.Forced < requiredStars) return null;
+        if (t.PathLength >= 0)
+        {
+            for (int i = 0; i < t.PathLength; i++) Track.Add(TrackWalk.Unpack(t.Path[i]));
+            for (int v = id; v != 0; v = st.Parent[v])
+                Slides.Add(new Slide(st.MoveOf[v] >> 2, st.MoveOf[v] & 3));
+            Slides.Reverse();
+            if (Accept == null || Accept(Slides, Track)) return Outcome.Solved;
+            Slides.Clear(); Track.Clear();
+            if (t.Forced >= 0) return null; // the level ends here all the same
+        }
+        Expanded++;
+        if (count >= maxStates) return Outcome.LimitReached;
+        Generated += t.Generated;
+        int hp = st.H[id], g2 = g + 1;
+        for (int i = 0; i < t.Children; i++)
+        {
+            var ck = t.Keys.AsSpan(i * words, words);
+            ulong hash = t.Hashes[i];
+            // another state of the batch may have reached it meanwhile
+            int found = Find(ck, hash, out int slot);
+            if (found >= 0 && st.G[found] <= g2) continue;
+            int h = t.H[i];
+            bool loose = t.Loose[i];
+            if (found >= 0 && st.H[found] > h) { h = st.H[found]; loose = st.Loose[found] != 0; }
+            h = Math.Max(h, hp - 1);
+            int f = g2 + h;
+            if (f > maxSlides) continue;
+            int nid;
+            if (found < 0) nid = AddNode(slot, hash, id, t.Moves[i], g2, h);
+            else { nid = found; st.G[nid] = (byte)g2; st.Parent[nid] = id; st.MoveOf[nid] = t.Moves[i]; st.H[nid] = (byte)h; }
+            st.Loose[nid] = (byte)(loose ? 1 : 0);
+            Push(f, nid);
+            if (f < fmin) fmin = f;
+        }
+        return null;
     }
 }

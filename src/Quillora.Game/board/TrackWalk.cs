@@ -84,7 +84,7 @@ public static class TrackWalk
             else
             {
                 exits[p] = BlockShapes.ExitTable(name);
-                if (BlockShapes.IsOrdinary(name) && BlockShapes.ShapeOf(name!) == "Plus") g.PlusCells |= 1UL << p;
+                if (exits[p] == BlockShapes.CrossingExits) g.PlusCells |= 1UL << p;
             }
         }
         g.Exits = exits;

@@ -48,7 +48,7 @@ public class SolverBoundTests
         foreach (int c in track) if (rng.Next(8) == 0) names[c] = "WoodFixed_" + BlockShapes.ShapeOf(names[c]!);
         var movable = track.Where(c => BlockShapes.CanSlide(names[c])).ToList();
         var rotate = movable.Where(_ => rng.Next(4) == 0).ToList();
-        var stars = movable.OrderBy(_ => rng.Next()).Take(rng.Next(4)).ToList();
+        var stars = movable.OrderBy(_ => rng.Next()).Take(rng.Next(6)).ToList(); // up to five: more than the bound labels
         var b = new BoardLayout(n, names!, rotate, stars);
         for (int k = rng.Next(10, 60); k > 0; k--)
         {
@@ -89,6 +89,10 @@ public class SolverBoundTests
             var bfs = LevelSolver.Solve(b.Clone(), stars, maxSlides, useHeuristic: false);
             var astar = LevelSolver.Solve(b.Clone(), stars, maxSlides);
             Assert.True(bfs.Outcome == astar.Outcome, $"board {tried}: {bfs.Outcome} by breadth-first search, {astar.Outcome} by A*\n{b.ToText()}");
+            // batches looked at on several threads give the very same search
+            var threaded = LevelSolver.Solve(b.Clone(), stars, maxSlides, threads: 3);
+            Assert.True(threaded.Outcome == astar.Outcome && threaded.Slides.SequenceEqual(astar.Slides) && threaded.StatesExpanded == astar.StatesExpanded,
+                $"board {tried}: on three threads {threaded.Outcome} after {threaded.StatesExpanded} states, on one {astar.Outcome} after {astar.StatesExpanded}\n{b.ToText()}");
             if (!bfs.Solved) continue;
             Assert.True(bfs.SlideCount == astar.SlideCount, $"board {tried}: {bfs.SlideCount} slides by breadth-first search, {astar.SlideCount} by A*\n{b.ToText()}");
             solved++;
@@ -114,13 +118,13 @@ public class SolverBoundTests
         var small = BoardText.Parse("StartRight H . FinishLeft", "Filled Filled H Filled", "Filled Filled Filled Filled", "Filled Filled Filled Filled");
         var large = new BoardLayout(6, new[]
         {
-            "Wood_BR", "Wood_H", "Wood_Plus", "Maple_BL", "Maple_BL", "StoneFixed_Filled",
-            "Wood_TR", "Wood_Plus", "WoodXylo_H", "Wood_BR", "Wood_V", "FinishDown",
-            "Wood_H", "Wood_TR", "StoneFixed_TR", "Wood_TL", "Maple_V", "Wood_V",
-            "Wood_BL", "Empty", "StoneFixed_Filled", "Wood_V", "Wood_BL", "Wood_V",
-            "Maple_TL", "Maple_V", "Wood_Filled", "Wood_TR", "Maple_TR", "Wood_TL",
-            "Maple_TL", "Maple_BL", "Maple_TL", "StartUp", "Maple_Plus", "Maple_BR",
-        }, rotate: new[] { 1, 8 }, stars: new[] { 1, 8, 15 });
+            "Maple_BL", "Wood_V", "Maple_TL", "Maple_TL", "Wood_Filled", "Maple_H",
+            "Wood_Filled", "Wood_V", "Wood_Filled", "Maple_BL", "Maple_TR", "Wood_V",
+            "Maple_TL", "Wood_BL", "Wood_BR", "Wood_BL", "Wood_BR", "Wood_V",
+            "WoodFixed_BR", "Wood_BR", "Wood_H", "Wood_TR", "Wood_V", "Wood_TL",
+            "Wood_Filled", "Wood_TL", "Wood_BL", "Wood_Plus", "Wood_BR", "Wood_BL",
+            "Empty", "WoodFixed_TR", "Wood_H", "Wood_H", "FinishLeft", "StartUp",
+        }, rotate: new[] { 20, 25, 28 }, stars: new[] { 20, 25, 28 });
         var rng = new Random(5);
         var boards = new List<BoardLayout> { small, large };
         while (boards.Count < 4)
