@@ -87,7 +87,7 @@ public sealed class DesktopHost
         }, TaskScheduler.Default);
         var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
 
-        var platform = new DesktopPlatformServices();
+        var platform = new DesktopPlatformServices { DataFolder = dataDir };
         var list = new DrawList();
         var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
 

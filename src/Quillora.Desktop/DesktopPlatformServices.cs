@@ -28,6 +28,23 @@ public sealed class DesktopPlatformServices : IPlatformServices
     public string Version { get; set; } = Build_Version();
     public DateTime Now => DateTime.Now;
     public bool IsNetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The data folder of the run (set by whoever opened it).</summary>
+    public string? DataFolder { get; set; }
+    public string? UserName => Desktop_User_Name();
+
+    /// <summary>The account name the game runs under; null when the system gives none.</summary>
+    public static string? Desktop_User_Name()
+    {
+        try
+        {
+            string name = Environment.UserName;
+            return string.IsNullOrWhiteSpace(name) ? null : name.Trim();
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The version the game's build declares ("1.0" when it declares none).</summary>
     static string Build_Version()

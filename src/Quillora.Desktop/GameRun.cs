@@ -38,7 +38,15 @@ public static class GameRun
         MainScene.Use_Game_Sounds();
         var session = Session(o);
         using var store = folder != null ? new SqlitePreferencesStore(folder) : null;
-        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard);
+        int exit = session.Run_Headless(store ?? (IPreferencesStore)new MemoryPreferencesStore(), o.Frames, out int frames, guard: guard,
+            platform: p =>
+            {
+                // The real game on no window: today's date, the machine's network and user; files only in a named data folder.
+                p.Clock = () => DateTime.Now;
+                p.IsNetworkReachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+                p.UserName = DesktopPlatformServices.Desktop_User_Name();
+                p.DataFolder = folder;
+            });
         exit = guard.Finish(exit);
         // An autoplay prints its result lines and nothing more.
         if (guard.Crash == null && session.ResultLine == null && session.kind != PlaySession.Kind.Session) Console.WriteLine($"ran {frames} frames headless in {clock.ElapsedMilliseconds} ms");

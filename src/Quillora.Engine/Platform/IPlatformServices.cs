@@ -9,6 +9,10 @@ public interface IPlatformServices
     /// <summary>Local date and time.</summary>
     DateTime Now { get; }
     bool IsNetworkReachable { get; }
+    /// <summary>The folder the game keeps its files in (the data folder); null when the run keeps nothing on disk.</summary>
+    string? DataFolder { get; }
+    /// <summary>The name of the person using the computer (the games service's local profile); null when the system cannot say.</summary>
+    string? UserName { get; }
     /// <summary>Opens an http, https or mailto link; any other scheme is refused (returns false).</summary>
     bool OpenUrl(string url);
     /// <summary>Shares plain text: a phone's share sheet; the desktop copies it to the clipboard (the game then tells the player).</summary>

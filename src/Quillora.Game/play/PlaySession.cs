@@ -221,13 +221,20 @@ public sealed class PlaySession
     /// Runs the session with no window until it is done (or for <paramref name="maxFrames"/> frames,
     /// or until <paramref name="guard"/> ends it); the autoplay result goes to <paramref name="output"/>,
     /// the game's log lines to standard error. The game is quit at the end, which saves it.
+    /// <paramref name="platform"/> adjusts the headless platform's answers before the first frame (the
+    /// data folder, the real date). While a request to the outside world is on its way, frames keep to
+    /// real time, so that the game's delays and the request's time-out stay in step.
     /// </summary>
-    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null, IRunGuard? guard = null)
+    public int Run_Headless(IPreferencesStore store, int maxFrames, out int frames, TextWriter? output = null, IRunGuard? guard = null,
+        Action<HeadlessPlatformServices>? platform = null)
     {
         output ??= Console.Out;
         using var host = new HeadlessHost(Build, store);
+        platform?.Invoke(host.Platform);
         guard?.Watch(host.Scene);
         frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double gameAhead = 0;
         try
         {
             while (!Done)
@@ -235,7 +242,14 @@ public sealed class PlaySession
                 Before_Tick();
                 Write_Lines(output);
                 if (Done) break;
+                if (OutsideWork.Pending > 0)
+                {
+                    double ahead = gameAhead - clock.Elapsed.TotalSeconds;
+                    if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, HeadlessHost.FrameTime)));
+                }
+                else gameAhead = clock.Elapsed.TotalSeconds;
                 host.Tick();
+                gameAhead += HeadlessHost.FrameTime;
                 frames++;
                 // With no window there is no picture to take: the tour goes straight on.
                 tour?.Picture_Taken();

@@ -35,6 +35,7 @@ public static class MainScene
         EndScreenTemplates.Register();
         AdTemplates.Register();
         ShellTemplates.Register();
+        ServiceTemplates.Register();
     }
 
     /// <summary>The game as it starts with no arguments: the splash over the home screen.</summary>
@@ -48,6 +49,7 @@ public static class MainScene
         scene.Build(() =>
         {
             new SceneObject("GameDataManager", root).AddComponent<GameDataManager>();
+            new SceneObject("GameServices", root).AddComponent<GameServiceConnector>();
 
             var audio = new SceneObject("AudioManager", root);
             audio.AddComponent<AudioManager>(a => a.Sounds = SoundTable.Build(ClipSource));

@@ -36,6 +36,7 @@ public class GameManager : Component
     public SceneObject? rotateTutorialScreen;
     public SceneObject? levelPackLockPopUpScreen;
     public SceneObject? modeLockPopUpScreen;
+    public SceneObject? leaderboardScreen;
 
     public SceneObject? tostRef;
     public string selectedFileFor_LevelSelectionScreen = "0";
@@ -108,6 +109,8 @@ public class GameManager : Component
     public void Instantiate_RotateTutorialScreen() => rotateTutorialScreen = Instantiate_New_Screen(rotateTutorialScreen, ScreenTemplates.RotateTutorialScreen);
     public void Instantiate_LevelPackLockPopUp() => levelPackLockPopUpScreen = Instantiate_New_Screen(levelPackLockPopUpScreen, ScreenTemplates.LevelPackLockPopUp);
     public void Instantiate_ModeLockPopUp() => modeLockPopUpScreen = Instantiate_New_Screen(modeLockPopUpScreen, ScreenTemplates.ModeLockPopUp);
+    /// <summary>The games service's leaderboard screen, over the home screen.</summary>
+    public void Instantiate_LeaderboardScreen() => leaderboardScreen = Instantiate_New_Screen(leaderboardScreen, ScreenTemplates.LeaderboardScreen);
 
     /// <summary>Hides the home screen and destroys every open screen.</summary>
     public void Disable_ActiveScreen()

@@ -10,7 +10,7 @@ public class SettingScreenController : Component
     public string soundOnSprite = "Sprite/Icon/SoundOn";
     public string soundOffSprite = "Sprite/Icon/SoundOff";
     public Text? soundCaption;
-    /// <summary>The publisher's privacy policy page (setting "privacy_policy_link").</summary>
+    /// <summary>The publisher's privacy policy page (setting "privacy_url").</summary>
     public string privecyPolicyLink = "";
     /// <summary>The publisher's support address (setting "support_mail").</summary>
     public string supportMail = "";
@@ -21,7 +21,7 @@ public class SettingScreenController : Component
 
     protected override void Awake()
     {
-        privecyPolicyLink = Settings.GetString("privacy_policy_link", privecyPolicyLink);
+        privecyPolicyLink = Settings.GetString("privacy_url", privecyPolicyLink);
         supportMail = Settings.GetString("support_mail", supportMail);
     }
 

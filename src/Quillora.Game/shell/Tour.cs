@@ -11,7 +11,7 @@ namespace Quillora;
 /// picture: the splash, the home screen locked and open, the mode lock, the mode screen, the pack
 /// lock, the level list, the play screen of each mode, the hint, the level-complete and game-over
 /// screens, leaving a level, settings (and its share toast), quitting, the adverts, and the tutorials
-/// and the services' screens where the build has them. Buttons are pressed with the pointer as a
+/// and the services' screens (more games, the leaderboard) where the build has them. Buttons are pressed with the pointer as a
 /// player would; only the progress a player would need hours for is written straight into the store.
 /// Called once before every frame; when <see cref="Picture_Wanted"/> is set, whoever draws the window
 /// saves the frame and calls <see cref="Picture_Taken"/>.
@@ -319,12 +319,42 @@ public sealed class Tour
         if (Templates.Exists(ScreenTemplates.MoreGameScreen))
         {
             Press(Gm.homeScreen!.Find("MoreGamesBtn"), "the More Games button");
-            yield return 1.5f;
+            // The packaged catalogue address leads nowhere: the screen settles on its message (or a list kept from before).
+            yield return For(() => EarnScreenManager.inst is { showing: not EarnScreenManager.Showing.Loading }, "the more-games screen to settle");
+            yield return 1.0f;
             yield return ScreenNames.MoreGames;
             Gm.Show_Home_Screen();
             yield return 0.3f;
         }
         else notes.Add("no more-games screen in this build");
+        if (Templates.Exists(ScreenTemplates.LeaderboardScreen))
+        {
+            if (!GPGManager.Signed_In)
+            {
+                notes.Add("no leaderboard screen: the games service could not sign in");
+                yield break;
+            }
+            Seed_Other_Players();
+            Press(Gm.homeScreen!.Find("LeaderboardBtn"), "the Leaderboard button");
+            yield return Front_Is(ScreenNames.Leaderboard);
+            yield return 0.6f;
+            yield return ScreenNames.Leaderboard;
+            Press_Named(Gm.leaderboardScreen, "CloseBtn");
+            yield return For(() => !GameManager.IsOpen(Gm.leaderboardScreen), "the leaderboard to close");
+        }
+        else notes.Add("no leaderboard screen in this build");
+    }
+
+    /// <summary>Others who play on this computer, so that the board shows the player's own entry among theirs.</summary>
+    static void Seed_Other_Players()
+    {
+        (string Name, long Score)[] others = [("Ada", 61200), ("Bram", 47800), ("Cleo", 38950), ("Dev", 21400), ("Esme", 9800)];
+        foreach (var (name, score) in others)
+        {
+            var player = new LocalGamesService(() => name, _ => { });
+            player.Authenticate(_ => { });
+            player.ReportScore(score, GPGManager.leaderboardID, _ => { });
+        }
     }
 
     /// <summary>

@@ -116,12 +116,19 @@ public class HomeScreenTests
         try
         {
             m.Press("LeaderboardBtn");
+            Assert.Equal(ScreenNames.Leaderboard, m.Front);
+            m.Back();
+            m.Host.Advance(0.3f);
             m.Press("ProfileBtn");
+            Assert.Equal(ScreenNames.Leaderboard, m.Front);
             Assert.Equal(2, asked);
         }
         finally { GameServiceHooks.Leaderboard_Requested -= count; }
-        // The more-games screen comes with the services; until then its button opens nothing.
+        m.Back();
+        m.Host.Advance(0.3f);
         m.Press("MoreGamesBtn");
+        Assert.Equal(ScreenNames.MoreGames, m.Front);
+        m.Back();
         Assert.Equal(ScreenNames.Home, m.Front);
         m.Press("SettingsBtn");
         Assert.Equal(ScreenNames.Settings, m.Front);

@@ -16,7 +16,9 @@ public sealed class MenuHost : IDisposable
     public IPreferencesStore Store { get; }
 
     /// <param name="tutorials">Let the one-time tutorials show (else they count as seen, unless the store says otherwise).</param>
-    public MenuHost(IPreferencesStore? store = null, bool splash = false, IReadOnlyDictionary<string, object>? settings = null, bool tutorials = false)
+    /// <param name="platform">Sets the platform's answers (the data folder, the user, the date) before the first frame.</param>
+    public MenuHost(IPreferencesStore? store = null, bool splash = false, IReadOnlyDictionary<string, object>? settings = null, bool tutorials = false,
+        Action<HeadlessPlatformServices>? platform = null)
     {
         PlayHost.Boot();
         // No advert fills unless a test asks: nothing covers the menus by chance.
@@ -26,6 +28,7 @@ public sealed class MenuHost : IDisposable
         Store = store ?? new MemoryPreferencesStore();
         if (!tutorials && !Store.HasKey(TutorialManager.Tutorial_Data_Key)) Store.SetString(TutorialManager.Tutorial_Data_Key, PlayHost.All_Tutorials_Seen);
         Host = new HeadlessHost(scene => MainScene.Build(scene, withSplash: splash), Store);
+        platform?.Invoke(Host.Platform);
         Host.Tick(4);
     }
 

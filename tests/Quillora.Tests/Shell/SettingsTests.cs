@@ -61,14 +61,14 @@ public class SettingsTests
         Assert.Equal(GameManager.Share_Copied_Message, m.Toast);
         m.Press("RateBtn");
         m.Press("PrivacyBtn");
-        Assert.Equal(new[] { GameDataManager.android_link, Settings.GetString("privacy_policy_link") }, m.Host.Platform.OpenedUrls);
-        Assert.StartsWith("https://", Settings.GetString("privacy_policy_link"));
+        Assert.Equal(new[] { GameDataManager.android_link, Settings.GetString("privacy_url") }, m.Host.Platform.OpenedUrls);
+        Assert.StartsWith("https://", Settings.GetString("privacy_url"));
     }
 
     [Fact]
     public void A_link_the_desktop_cannot_open_is_said_so()
     {
-        using var m = new MenuHost(settings: new Dictionary<string, object> { ["privacy_policy_link"] = "javascript:alert(1)" });
+        using var m = new MenuHost(settings: new Dictionary<string, object> { ["privacy_url"] = "javascript:alert(1)" });
         m.Press("SettingsBtn");
         m.Press("PrivacyBtn");
         Assert.Empty(m.Host.Platform.OpenedUrls);
