@@ -219,13 +219,29 @@ public sealed class HostileInputTests(ITestOutputHelper output)
                 case Family.LevelFiles:
                     PlayStart.Open(mode, pack, level);
                     break;
-                case Family.Catalogue when Templates.Exists(ScreenTemplates.MoreGameScreen):
-                    StartScreens.Open(ScreenNames.MoreGames);
-                    host.Tick(60);
-                    gm.Show_Home_Screen();
+                case Family.Catalogue:
+                {
+                    // Offline, the more-games screen shows the kept list when it reads as a catalogue, else says why there is none.
+                    host.Click(gm.homeScreen!.Find("MoreGamesBtn")!);
+                    var screen = EarnScreenManager.inst;
+                    if (screen == null) { problem = $"{where}: the more-games screen did not open"; return "no more games"; }
+                    for (int f = 0; f < 120 && screen.showing == EarnScreenManager.Showing.Loading; f++) host.Tick();
+                    bool reads = Catalogue.TryParse(store.GetString(key == SavedData.Key ? key : SavedData.Key, ""), out var kept, out _);
+                    var want = !reads ? EarnScreenManager.Showing.Offline
+                        : kept.games.Count == 0 ? EarnScreenManager.Showing.Empty : EarnScreenManager.Showing.List;
+                    int items = screen.gameContent!.children.Count(c => !c.isDestroying);
+                    if (screen.showing != want || want == EarnScreenManager.Showing.List && items != kept.games.Count)
+                    {
+                        problem = $"{where}: the more-games screen shows {screen.showing} with {items} games, not {want} ({(reads ? kept.games.Count : 0)} games kept)";
+                        return "wrong more games";
+                    }
+                    host.Click(screen.gameObject.Find("BackBtn")!);
                     host.Tick(2);
+                    if (EarnScreenManager.inst != null || !gm.homeScreen.activeSelf) { problem = $"{where}: the more-games screen did not close to the home screen"; return "stuck"; }
+                    outcome = "more games " + want.ToString().ToLowerInvariant() + ", ";
                     PlayStart.Open_Last_Played();
                     break;
+                }
                 case Family.ModeTables:
                     // The table as the menus read it, then a level of it as Play opens it.
                     StartScreens.Open(ScreenNames.Mode);
@@ -244,7 +260,7 @@ public sealed class HostileInputTests(ITestOutputHelper output)
             }
             host.Advance(1.8f);
             var play = GamePlayScreenController.inst;
-            if (play != null && play.currentLevelData.disorderLevel.Count > 0 && GameManager.IsOpen(gm.gamePlayScreen)) outcome = "board";
+            if (play != null && play.currentLevelData.disorderLevel.Count > 0 && GameManager.IsOpen(gm.gamePlayScreen)) outcome = (outcome == "played" ? "" : outcome) + "board";
             else if (family == Family.LevelFiles && gm.tostRef?.GetComponent<Toast>()?.messageText?.text == GamePlayScreenController.Broken_Level_Message(level)
                      && GameManager.IsOpen(gm.levelSelectionScreen))
                 outcome = "level list with a message";
@@ -276,6 +292,11 @@ public sealed class HostileInputTests(ITestOutputHelper output)
 
         // Afterwards: every record reads back, the damaged one kept aside when the game could not read it.
         if (Unreadable_Record(store) is { } bad) { problem = $"{where}: after the run {bad}"; return "unreadable after"; }
+        if (family == Family.Catalogue && Stored(store, key) != before)
+        {
+            problem = $"{where}: the kept catalogue cache was changed offline to {Short(Stored(store, key))}";
+            return "cache lost";
+        }
         if (family is Family.GameRecord or Family.ModeTables or Family.Tutorials && before != null && !Readable(key, before, mode))
         {
             string? kept = Stored(store, key + RecordJson.Unreadable_Suffix);
