@@ -52,7 +52,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     {
         var m = Run(veteran: false);
         Reached(m, ScreenNames.Splash, ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Play, ScreenNames.Complete,
-            ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.ModeLock, ScreenNames.PackLock, ScreenNames.Tutorial);
+            ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.ModeLock, ScreenNames.PackLock, ScreenNames.Tutorial,
+            ScreenNames.MoreGames, ScreenNames.Leaderboard, ScreenNames.Advert);
     }
 
     [Fact]
@@ -60,6 +61,6 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     {
         var m = Run(veteran: true);
         Reached(m, ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Play, ScreenNames.Complete, ScreenNames.GameOver,
-            ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.PackLock);
+            ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.PackLock, ScreenNames.MoreGames, ScreenNames.Leaderboard);
     }
 }
