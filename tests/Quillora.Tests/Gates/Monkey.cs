@@ -36,14 +36,32 @@ internal sealed class Monkey : IDisposable
     /// <summary>Every screen seen in front, and how often.</summary>
     public readonly Dictionary<string, int> Screens = new();
 
-    /// <param name="veteran">Start from a record with score enough for every mode, as a long-time player's.</param>
+    /// <param name="veteran">Start as a long-time player: score enough for every mode, the tutorials seen, a Moving level played last.</param>
     public Monkey(int seed, bool veteran)
     {
         Seed = seed;
         random = new Random(seed);
         store = new MemoryPreferencesStore();
         if (veteran)
-            store.SetString(PreferenceManager.game_Data_Key, RecordJson.Serialize(new PreferenceManager.Game_Current_Data { score = 45000, totalHint = 3 }));
+        {
+            // Every mode open, the tutorials seen, and a Moving level to go on with from the home screen's Play.
+            store.SetString(PreferenceManager.game_Data_Key, RecordJson.Serialize(new PreferenceManager.Game_Current_Data
+            {
+                score = 45000, totalHint = 3,
+                last_Played_Levels = new() { Mode = nameof(GameDataManager.Mode.MovingMode), FileName = "0", LevelNumber = 3 },
+            }));
+            store.SetString(TutorialManager.Tutorial_Data_Key, RecordJson.Serialize(new OrderedDictionary<string, bool>
+            {
+                [TutorialManager.Star_Key] = true, [TutorialManager.Rotate_Key] = true, [TutorialManager.Moving_Key] = true,
+            }));
+            var moving = new OrderedDictionary<int, PreferenceManager.LevelDataClass>
+            {
+                [1] = new() { completed = true, star = 3, score = 30, bestMove_OR_Time = 12 },
+                [2] = new() { completed = true, star = 2, score = 20, bestMove_OR_Time = 15 },
+                [3] = new(),
+            };
+            store.SetString(nameof(GameDataManager.Mode.MovingMode), RecordJson.Serialize(new Table { ["0"] = moving }));
+        }
         Launch();
     }
 
@@ -255,7 +273,10 @@ internal sealed class Monkey : IDisposable
         }
     }
 
-    /// <summary>On a play screen: the board put back with Reset, then the level played to its end by the autoplayer.</summary>
+    /// <summary>
+    /// On a play screen: the board put back with Reset, then the level played to its end by the autoplayer; or,
+    /// now and then on a level against the clock, nothing done until it is lost.
+    /// </summary>
     string Play_Properly()
     {
         var play = GamePlayScreenController.inst;
@@ -263,6 +284,18 @@ internal sealed class Monkey : IDisposable
         {
             Tick();
             return "wanted to play properly, but no level was in front";
+        }
+        var mode = GameDataManager.inst.selectedMode;
+        if (mode is GameDataManager.Mode.TimeMode or GameDataManager.Mode.MovingMode && random.Next(3) == 0)
+        {
+            // Sitting still until the clock runs out or the marble falls: the way to the game-over screen.
+            int waited = 0;
+            while (waited < 60 * 120 && !host.HasQuit && ScreenNames.Front() == ScreenNames.Play)
+            {
+                Tick();
+                waited++;
+            }
+            return $"sat still on a {mode} level for {waited} frames, then {ScreenNames.Front()}";
         }
         Input.InjectKey(Key.R, KeyModifiers.None);
         Tick(100);
