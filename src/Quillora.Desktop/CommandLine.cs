@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? SoundDump { get; set; }
     /// <summary>MODE/PACK/LEVEL to open the play screen on.</summary>
     public string? Play { get; set; }
+    /// <summary>YYYY-MM-DD: the daily puzzle to open the play screen on.</summary>
+    public string? Daily { get; set; }
     /// <summary>MODE/PACK/LEVEL for the autoplayer to solve.</summary>
     public string? AutoPlay { get; set; }
     /// <summary>The autoplayer starts at the home screen and reaches its level through the menus.</summary>
@@ -54,9 +56,10 @@ public static class CommandLine
         new("--screenshot", "FILE", "save a PNG picture of the window to FILE (see --after), then quit (after --autoplay's result, if one is running); not with --frames or --headless", (o, v) => o.Screenshot = v),
         new("--after", "SECONDS", "when to take the --screenshot, in seconds of game time after start (default 1)", (o, v) => o.ScreenshotAfter = ParseSeconds(v)),
         new("--play", "MODE/PACK/LEVEL", "open the play screen on a level, e.g. ClassicMode/0/5 (pack from 0, level 1 to 50); a level the saved progress has not opened yet is opened first", (o, v) => o.Play = v),
-        new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer through to the level-complete screen (progress saved), print one JSON result line with the total score, exit 0 only when won (1 on a game over)", (o, v) => o.AutoPlay = v),
+        new("--daily", "YYYY-MM-DD", "open the play screen on the daily puzzle of that date (the Daily button opens today's); its result is kept in the daily record", (o, v) => o.Daily = v),
+        new("--autoplay", "MODE/PACK/LEVEL", "play the level's solution with the pointer through to the level-complete screen (progress saved), print one JSON result line with the total score, exit 0 only when won (1 on a game over); daily/YYYY-MM-DD plays that day's puzzle and its line gives \"par\" and \"streak\"", (o, v) => o.AutoPlay = v),
         new("--from-home", null, "with --autoplay: start at the home screen after the splash, reach the level through the mode, pack and level buttons, play it and press Next; the JSON line adds \"via\", the screens passed through", (o, _) => o.FromHome = true),
-        new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings, quit, moregames or leaderboard (the mode and pack of the last played level)", (o, v) => o.Open = v),
+        new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings, quit, moregames, leaderboard or daily (the mode and pack of the last played level)", (o, v) => o.Open = v),
         new("--tour", "DIR", "visit every screen and pop-up in the window on a fresh store of its own, write one PNG of each into DIR named after it, print how many, then quit", (o, v) => o.Tour = v),
         new("--autoplay-session", "MODE N", "play N levels of MODE in a row as a player would: from the home screen to the mode's level to play next, then on through the level-complete screen's Next button; print one JSON line per level once its progress is saved (\"mode\", \"pack\", \"level\", \"stars\", \"score\"), exit 0 when all N are won",
             (o, v) => { var p = v.Split(' '); o.SessionMode = p[0]; o.SessionLevels = ParsePositive(p[1], "--autoplay-session's N"); }, Values: 2),
@@ -110,8 +113,12 @@ public static class CommandLine
         if (o.FromHome && o.AutoPlay == null) throw new UsageException("--from-home goes with --autoplay MODE/PACK/LEVEL");
         if (o.Open != null && (o.Play != null || o.AutoPlay != null))
             throw new UsageException("--open cannot go with --play or --autoplay");
-        if (o.SessionMode != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Tour != null))
-            throw new UsageException("--autoplay-session plays on its own; it cannot go with --play, --autoplay, --open or --tour");
+        if (o.SessionMode != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Tour != null || o.Daily != null))
+            throw new UsageException("--autoplay-session plays on its own; it cannot go with --play, --autoplay, --open, --tour or --daily");
+        if (o.Daily != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Tour != null))
+            throw new UsageException("--daily cannot go with --play, --autoplay, --open or --tour (--autoplay daily/YYYY-MM-DD plays a daily puzzle)");
+        if (o.Daily != null && !DailyPuzzle.TryParse_Date(o.Daily, out _, out string error))
+            throw new UsageException("--daily: " + error);
         if (o.Tour != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Screenshot != null))
             throw new UsageException("--tour takes its own pictures; it cannot go with --play, --autoplay, --open or --screenshot");
         if (o.Tour != null && o.Headless) throw new UsageException("--tour takes pictures of the window; it cannot run --headless");
@@ -122,7 +129,13 @@ public static class CommandLine
     public static readonly string[] Keys =
     [
         "Escape   back (closes a pop-up, leaves a screen, asks before leaving a level or the game)",
-        "Enter    the default button of the pop-up or screen in front (Play, OK, Next, Retry, Yes)",
+        "Arrows   in the menus, move the focus ring from button to button; on the board, slide the tile next to the free cell",
+        "         into it the way the arrow points (Left moves the tile right of the free cell to the left); with two free",
+        "         cells the first in reading order, Shift+arrow the other",
+        "Enter    the button in the focus ring, or without the ring the default button of the pop-up or screen in front",
+        "         (Play, OK, Next, Retry, Yes)",
+        "Tab      on the board, the focus ring to the next tile with the turn mark (Shift+Tab the one before)",
+        "Space    turn the tile in the focus ring",
         "1-6      the modes on the home screen; 1-9, 0 the packs; a level's number (7, 07, 42) on the level list",
         "Ctrl+Z   undo      R  reset      H  hint      F  fast      M  sound (on the play screen)",
         "F11      full screen on and off; the window can also be resized, the game follows",

@@ -13,11 +13,12 @@ public static class GameRun
             if (o.SessionMode != null) return PlaySession.Autoplay_Session(o.SessionMode, o.SessionLevels);
             if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome, withHint: o.WithHint);
             if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
+            if (o.Daily != null) return PlaySession.Daily(o.Daily);
             if (o.Open != null) return PlaySession.Open(o.Open);
         }
         catch (ArgumentException e)
         {
-            throw new UsageException((o.SessionMode != null ? "--autoplay-session: " : o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : "") + e.Message);
+            throw new UsageException((o.SessionMode != null ? "--autoplay-session: " : o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : o.Daily != null ? "--daily: " : "") + e.Message);
         }
         if (o.Tour != null) return PlaySession.Tour();
         return PlaySession.Home();

@@ -7,10 +7,10 @@ public static class Batch
     {
         var rules = LevelPlan.For(mode, folder);
         int count = last - first + 1;
-        var made = new Generator.Made?[count];
+        var made = new LevelGenerator.Made?[count];
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            made[i] = Generator.Make(rules, first + i, seed);
+            made[i] = Make(rules, first + i, seed);
         });
         // no two layouts of a mode alike under any turn: compare with the other files of the mode
         var taken = new Dictionary<string, string>();
@@ -28,7 +28,7 @@ public static class Batch
             var m = made[i];
             int retry = 0;
             while (m != null && taken.ContainsKey(LevelFiles.Signature(m.Level)) && retry < 20)
-                m = Generator.Make(rules, level, seed, firstAttempt: 5000 * ++retry);
+                m = Make(rules, level, seed, firstAttempt: 5000 * ++retry);
             if (m == null) { log.WriteLine($"{mode} Pack{folder}/{level}: no level found in the band {rules.Band(level)}"); continue; }
             taken[LevelFiles.Signature(m.Level)] = $"Pack{folder}/{level}";
             LevelFiles.Write(LevelFiles.LevelPath(root, mode, folder, level), m.Level);
@@ -37,5 +37,13 @@ public static class Batch
                 $"(band {rules.Band(level).Lo}-{rules.Band(level).Hi}) after {m.Attempts} tries{(m.Reuse ? ", slide after the ball passed" : "")}");
         }
         return written;
+    }
+
+    /// <summary>One level as its file stores it: the Moving-mode tutorial is made as shown and stored unturned.</summary>
+    static LevelGenerator.Made? Make(LevelPlan rules, int level, int seed, int firstAttempt = 0)
+    {
+        var m = LevelGenerator.Make(rules, level, seed, firstAttempt: firstAttempt);
+        if (m is { Tutorial: true }) m.Level = LevelFiles.AsShownInPack(m.Level, GameDataManager.Mode.MovingMode, 4);
+        return m;
     }
 }

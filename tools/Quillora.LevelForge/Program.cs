@@ -16,6 +16,7 @@ public static class Program
           show      print a level's board as text
           decrypt   print the plain JSON of a level file
           encrypt   encrypt a JSON level record into a level file
+          daily     print the game's daily puzzle of a date (YYYY-MM-DD)
 
         Common option: --root DIR  the repository (default: found above the working folder)
         """;
@@ -35,6 +36,7 @@ public static class Program
                 "show" => Show(opts),
                 "decrypt" => Decrypt(opts),
                 "encrypt" => Encrypt(opts),
+                "daily" => Daily(opts),
                 _ => Fail($"unknown verb \"{verb}\"\n\n{Usage}"),
             };
         }
@@ -160,6 +162,45 @@ public static class Program
         var level = CurrentLevelLoader.Parse_Level_Json(File.ReadAllText(o.Positional[0]));
         LevelFiles.Write(o.Positional[1], level);
         Console.WriteLine($"wrote {o.Positional[1]}");
+        return 0;
+    }
+
+    static int Daily(Options o)
+    {
+        if (o.Help || o.Positional.Count == 0)
+        {
+            Console.WriteLine("Usage: LevelForge daily YYYY-MM-DD [--days N]\n" +
+                "  Makes the game's daily puzzle of that date as the game does (the same board on every machine) and prints\n" +
+                "  its board, par (the proven fewest slides), the solution and the time taken. --days N prints one line for\n" +
+                "  each of N days from the date instead.");
+            return o.Help ? 0 : 2;
+        }
+        if (!DailyPuzzle.TryParse_Date(o.Positional[0], out var date, out string error)) return Fail("error: " + error);
+        int days = o.Int("days", 0);
+        if (days < 0) throw new ArgumentException("--days must be 1 or more");
+        if (days > 0)
+        {
+            for (int i = 0; i < days; i++)
+            {
+                var d = date.AddDays(i);
+                var sw = Stopwatch.StartNew();
+                var p = DailyPuzzle.Make(d);
+                Console.WriteLine($"{DailyPuzzle.Date_Text(d)} {d.DayOfWeek,-9} {p.Side}x{p.Side} par {p.Par,2}  seeds {p.Attempts,3}  {sw.Elapsed.TotalMilliseconds,7:0.0} ms  {p.Hash}");
+            }
+            return 0;
+        }
+        var clock = Stopwatch.StartNew();
+        var day = DailyPuzzle.Make(date);
+        double ms = clock.Elapsed.TotalMilliseconds;
+        var board = LevelFiles.Layout(day.Level);
+        Console.WriteLine($"daily puzzle of {DailyPuzzle.Long_Date(date)}: {day.Side}x{day.Side}, par {day.Par} (proven optimal), board {day.Hash}");
+        Console.WriteLine($"seed {day.Seed}, {day.Attempts} seeds tried, made and proven in {ms:0.0} ms");
+        Console.Write(board.ToText());
+        var sol = LevelSolver.Solve(board, false, maxSlides: day.Par, maxStates: DailyPuzzle.Proof_States);
+        if (!sol.Solved || sol.SlideCount != day.Par) { Console.WriteLine("the solver does not confirm par"); return 1; }
+        Console.WriteLine("slides: " + string.Join(", ", sol.Slides.Select(s => $"{s.From} {s.Direction}")));
+        Console.WriteLine("turns:  " + (sol.Turns.Count == 0 ? "none" : string.Join(", ", sol.Turns.Select(t => $"cell {t.Cell} x{t.QuarterTurns} clockwise"))));
+        Console.WriteLine("track:  " + string.Join(" > ", day.Level.completePath.Select(e => $"{e.Position}:{e.Name}")));
         return 0;
     }
 

@@ -183,7 +183,7 @@ public static class Verifier
             var plan = MovingModePlanner.Plan(board, level.targetMove);
             if (!plan.Won) problems.Add($"no win under the ball's timing within targetMove {level.targetMove}");
             else if (plan.Slides.Count != level.targetMove) problems.Add($"targetMove {level.targetMove} but {plan.Slides.Count} slides win");
-            info.Reuse = Generator.NeedsSlideAfterBallPassed(board, level.targetMove);
+            info.Reuse = LevelGenerator.NeedsSlideAfterBallPassed(board, level.targetMove);
             foreach (int p in packs)
             {
                 var shown = LevelFiles.AsShownInPack(level, mode, p);

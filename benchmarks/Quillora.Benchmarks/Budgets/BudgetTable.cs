@@ -6,7 +6,8 @@ namespace Quillora.Benchmarks.Budgets;
 /// <summary>
 /// One row of the budget table: a figure, measured several times, beside the baseline it is compared
 /// with (measured in the same run, between the figure's own runs), and the goal: at most Goal of
-/// Unit, or, with a baseline, a ratio of at most Goal. Samples is asked for the i-th run of each.
+/// Unit, or, with a baseline, a ratio of at most Goal (unless GoalInUnit: then the baseline and the
+/// ratio are shown beside a goal in Unit). Samples is asked for the i-th run of each.
 /// </summary>
 public sealed class Budget
 {
@@ -16,6 +17,7 @@ public sealed class Budget
     public string? BaselineWhat;
     public Func<int, double>? Baseline;
     public required double Goal;
+    public bool GoalInUnit;
     public int Runs = 3;
 }
 
@@ -26,7 +28,7 @@ public sealed class Budget
 public static class BudgetTable
 {
     /// <summary>Every row of the table, in the order printed.</summary>
-    public static IEnumerable<Budget> Rows() => SolverBudgets.Rows();
+    public static IEnumerable<Budget> Rows() => SolverBudgets.Rows().Concat(DailyBudgets.Rows());
 
     public static int Run(TextWriter output)
     {
@@ -48,10 +50,14 @@ public static class BudgetTable
             if (row.Baseline != null)
             {
                 double b = Median(base_);
-                judged = median / b;
-                ratio = Fmt(judged) + "x";
+                ratio = Fmt(median / b) + "x";
                 baseline = $"{row.BaselineWhat}: {Spread(base_, row.Unit)}";
-                goal = $"<= {Fmt(row.Goal)}x";
+                if (row.GoalInUnit) goal = $"<= {Fmt(row.Goal)} {row.Unit}";
+                else
+                {
+                    judged = median / b;
+                    goal = $"<= {Fmt(row.Goal)}x";
+                }
             }
             else goal = $"<= {Fmt(row.Goal)} {row.Unit}";
             bool met = judged <= row.Goal;

@@ -17,7 +17,7 @@ public static class ArtBook
     public static readonly string[] IconNames =
         ["Back", "Undo", "Reset", "SoundOn", "SoundOff", "Hint", "Fast", "Lock", "Settings", "Share", "Rate", "Mail",
          "Privacy", "Leaderboard", "MoreGames", "Play", "Home", "Close", "Next", "Levels", "Timer", "Quit", "Video",
-         "ModeClassic", "ModeAdvance", "ModeExtreme", "ModeTarget", "ModeMoving"];
+         "ModeClassic", "ModeAdvance", "ModeExtreme", "ModeTarget", "ModeMoving", "Calendar", "Streak"];
 
     /// <summary>Button faces by colour name: the two of every screen, then one per game mode.</summary>
     public static readonly (string Name, string Hex)[] ButtonColours =
@@ -96,6 +96,7 @@ public static class ArtBook
         Add("Sprite/Ads/RingBack", EndScreenArt.RingBack);
         foreach (var name in IconNames)
             Add(Icon + name, () => IconArt.Icon(name));
+        foreach (var (path, make, border) in AccessArt.Pictures()) Add(path, make, border);
         return list;
     }
 

@@ -47,6 +47,8 @@ public static class IconArt
         ["ModeTarget"] = () => Sdf.Union(Sdf.Ring(0, 0, 0.7f, 0.11f), Sdf.Ring(0, 0, 0.38f, 0.1f), Sdf.Circle(0, 0, 0.14f)),
         ["ModeMoving"] = () => Sdf.Union(Sdf.Circle(0.3f, 0, 0.46f), Sdf.Capsule(-0.86f, -0.3f, -0.34f, -0.3f, 0.08f),
             Sdf.Capsule(-0.98f, 0, -0.3f, 0, 0.08f), Sdf.Capsule(-0.86f, 0.3f, -0.34f, 0.3f, 0.08f)),
+        ["Calendar"] = Calendar,
+        ["Streak"] = Flame,
         ["Quit"] = () => Sdf.Union(Sdf.Arc(0, 0.08f, 0.6f, 0.11f, -0.3f * MathF.PI, 1.3f * MathF.PI), Sdf.Capsule(0, -0.78f, 0, -0.08f, 0.11f)),
     };
 
@@ -68,6 +70,31 @@ public static class IconArt
         var tile = Sdf.Box(-0.8f, -0.8f, 0.8f, 0.8f, 0.24f).Outline(0.09f);
         var curve = Sdf.Arc(-0.8f, 0.8f, r, 0.11f, -MathF.PI / 2, 0).Minus(Sdf.Circle(bx, by, 0.34f));
         return Sdf.Union(tile, curve, Sdf.Circle(bx, by, 0.24f));
+    }
+
+    /// <summary>A calendar page with its two rings and a grid of days.</summary>
+    static SdfShape Calendar()
+    {
+        var page = Sdf.Box(-0.74f, -0.56f, 0.74f, 0.78f, 0.16f).Minus(Sdf.Box(-0.58f, -0.2f, 0.58f, 0.62f, 0.06f));
+        var days = new List<SdfShape> { page, Sdf.Capsule(-0.38f, -0.84f, -0.38f, -0.48f, 0.1f), Sdf.Capsule(0.38f, -0.84f, 0.38f, -0.48f, 0.1f) };
+        for (int r = 0; r < 2; r++)
+            for (int c = 0; c < 3; c++)
+            {
+                float x = -0.36f + c * 0.36f, y = 0.02f + r * 0.34f;
+                days.Add(Sdf.Box(x - 0.11f, y - 0.1f, x + 0.11f, y + 0.1f, 0.03f));
+            }
+        return Sdf.Union(days.ToArray());
+    }
+
+    /// <summary>A flame: a round body rising to a tip that leans, a small tongue on each side, and a hollow heart low down.</summary>
+    static SdfShape Flame()
+    {
+        var body = Sdf.Union(Sdf.Circle(0, 0.36f, 0.48f),
+            Sdf.Polygon(V(-0.47f, 0.28f), V(-0.2f, -0.38f), V(0.12f, -0.9f), V(0.22f, -0.42f), V(0.47f, 0.26f)),
+            Sdf.Polygon(V(-0.46f, 0.3f), V(-0.62f, -0.28f), V(-0.22f, 0.02f)),
+            Sdf.Polygon(V(0.44f, 0.24f), V(0.58f, -0.16f), V(0.26f, 0.0f)));
+        var heart = Sdf.Union(Sdf.Circle(0, 0.5f, 0.2f), Sdf.Polygon(V(-0.19f, 0.44f), V(0.04f, 0.02f), V(0.19f, 0.44f)));
+        return body.Minus(heart);
     }
 
     static SdfShape Chevron(float y) => Sdf.Union(Sdf.Capsule(-0.62f, y, 0, y - 0.5f, 0.13f), Sdf.Capsule(0, y - 0.5f, 0.62f, y, 0.13f));

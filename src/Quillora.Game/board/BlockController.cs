@@ -295,6 +295,59 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         gameObject.SetAsFirstSibling();
     }
 
+    /// <summary>Whether the keyboard may move this block now: at rest, set up, movement allowed and the level going on.</summary>
+    bool Key_Ready =>
+        isActiveAndEnabled && !dragging && !gameObject.isDestroying && !Picture.Contains("Fixed")
+        && !GameDataManager.inst!.is_Game_Complete && GameManager.inst is { is_Move_Block: true };
+
+    /// <summary>
+    /// A slide from the keyboard into the free neighbouring cell: the block goes there as a drag past
+    /// half a cell puts it (the move counted, the sound, the short ease into place, the track check),
+    /// and is recorded for undo as its release would record it. False when it cannot go there now.
+    /// </summary>
+    public bool Key_Slide(int targetCell)
+    {
+        var cell = CellCtrl;
+        if (!Key_Ready || !canMove || cell == null) return false;
+        bool free = (targetCell == cell.leftBoxNumb && is_Left) || (targetCell == cell.rightBoxNumb && is_Right)
+            || (targetCell == cell.upBoxNumb && is_Up) || (targetCell == cell.downBoxNumb && is_Down);
+        if (!free) return false;
+        var target = GamePlayScreenManager.Cell(targetCell);
+        if (target.childCount != 0) return false;
+        Finish_Snap();
+        isPlaceBlock = false;
+        Change_Box_Parent_And_Position(target);
+        int index = CellIndex;
+        if (index != currentParent)
+        {
+            if (allPositionForUndo.Count == 0 || currentParent != allPositionForUndo[^1])
+            {
+                allPositionForUndo.Add(currentParent);
+                GameDataManager.inst!.undoMovesList.Add(this);
+            }
+            currentParent = index;
+        }
+        firstClickPos = V3(Rest_Position);
+        anchoredPos = Snapping ? Vector2.Zero : transform.anchoredPosition;
+        gameObject.SetAsFirstSibling();
+        return true;
+    }
+
+    /// <summary>Whether the block carries the turn mark (it is one the Tab key visits).</summary>
+    public bool Turnable => rotateImageObj != null && rotateImageObj.activeSelf && gameObject.tag != "Empty";
+
+    bool turning;
+
+    /// <summary>A turn from the keyboard, as a tap turns it; false when it cannot turn now.</summary>
+    public bool Key_Turn()
+    {
+        if (!Key_Ready || !isRotate || turning || gameObject.tag == "Empty") return false;
+        turning = true;
+        transform.RotateTo(transform.localEulerZ - 45f, 0.1f);
+        Invoke(nameof(Add_Rotated_Block), 0.08f);
+        return true;
+    }
+
     /// <summary>Completes a turn: the turned block takes this one's place, mark, star and history.</summary>
     public void Add_Rotated_Block()
     {

@@ -104,9 +104,18 @@ public sealed class GameDataManager : Component
     /// <summary>Saves the game record.</summary>
     public void Save_Data() => SaveManager.Save_Game_Data(Game_Current_Data);
 
-    /// <summary>Selects the mode named by the record's last played level; any other text (or none) leaves the selection.</summary>
+    /// <summary>
+    /// Selects the mode named by the record's last played level; any other text (or none) leaves the
+    /// selection. While the daily puzzle is on the board it stays in the Target rules it plays by
+    /// (a hidden home screen refreshing itself must not switch the board under the player).
+    /// </summary>
     public void Set_Mode()
     {
+        if (GamePlayScreenController.inst is { daily: not null } play && play.exists)
+        {
+            selectedMode = Mode.TargetMode;
+            return;
+        }
         if (Mode_From_Name(Game_Current_Data.last_Played_Levels?.Mode) is { } mode) selectedMode = mode;
     }
 

@@ -176,6 +176,27 @@ public class BlockControllForMovingModeHint : Component, IPointerDownHandler, IP
         gameObject.SetAsFirstSibling();
     }
 
+    /// <summary>
+    /// The shown move made from the keyboard: only this block, only into the marked cell in the shown
+    /// direction, as the drop of a drag makes it. False for any other slide.
+    /// </summary>
+    public bool Key_Slide(int targetCell)
+    {
+        var cell = CellCtrl;
+        if (!isActiveAndEnabled || !canMove || dragging || cell == null) return false;
+        if (HintForMovingMode.currentBlockController != this || GameDataManager.inst!.is_Game_Complete) return false;
+        if (GameManager.inst is not { is_Move_Block: true }) return false;
+        bool shown = (is_Left && targetCell == cell.leftBoxNumb) || (is_Right && targetCell == cell.rightBoxNumb)
+            || (is_Up && targetCell == cell.upBoxNumb) || (is_Down && targetCell == cell.downBoxNumb);
+        if (!shown || GamePlayScreenManager.Cell(targetCell).childCount != 0) return false;
+        isPlaceBlock = false;
+        Change_Box_Parent_And_Position(GamePlayScreenManager.Cell(targetCell));
+        firstClickPos = transform.position;
+        anchoredPos = transform.anchoredPosition;
+        gameObject.SetAsFirstSibling();
+        return true;
+    }
+
     /// <summary>0.2 s after a move: the square and hand go, and the next move is shown.</summary>
     public void Check_For_MovingMode_Hint_Case()
     {

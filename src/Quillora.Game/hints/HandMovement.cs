@@ -3,7 +3,7 @@ using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>The Moving-mode hint's hand: glides from the block to its target cell over and over, 1 s a pass.</summary>
+/// <summary>The Moving-mode hint's hand: glides from the block to its target cell over and over, 1 s a pass (still, on the block, with reduced motion).</summary>
 public class HandMovement : Component
 {
     /// <summary>The hand's own layout box.</summary>
@@ -25,9 +25,11 @@ public class HandMovement : Component
         var parent = gameObject.parent?.transform;
         Vector2 Local(Vector2 world) => parent == null ? world : parent.InverseTransformPoint(world);
         Vector2 WorldOf(Vector2 local) => parent == null ? local : parent.TransformPoint(local);
+        MoveGuiElement(position1);
+        // With reduced motion the hand stays on the block to slide; the square's arrow shows where.
+        if (CalmMotion.On) return;
         glide = Tweens.Value(Local(position1), Local(position2), Pass, p => MoveGuiElement(WorldOf(p)))
             .SetTarget(gameObject).SetLoops(-1, LoopType.Restart);
-        MoveGuiElement(position1);
     }
 
     public void MoveGuiElement(Vector2 position) => transform.position = new Vector3(position.X, position.Y, 0f);

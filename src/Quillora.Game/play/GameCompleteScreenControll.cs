@@ -68,10 +68,20 @@ public class GameCompleteScreenControll : Component
         }
     }
 
+    /// <summary>The day whose puzzle was solved, when the level was the daily puzzle.</summary>
+    public DailyPuzzle.Day? daily;
+    /// <summary>The daily record's best for the day after this solve.</summary>
+    public DailyRecords.Result? dailyResult;
+
     protected override void Start()
     {
         GameManager.inst!.is_Move_Block = false;
         Gdm.is_Hint_Showing = false;
+        if (Play.daily is { } day)
+        {
+            Start_Daily(day);
+            return;
+        }
         currentLevel = Last.LevelNumber;
         currentFilename = Last.FileName;
         if (levelPackNameTxt != null) levelPackNameTxt.text = Play.packNameText?.text ?? "";
@@ -103,7 +113,7 @@ public class GameCompleteScreenControll : Component
     protected override void OnDestroy()
     {
         Finish_Hint_Bar();
-        if (Progress_Saved) SaveManager.Save_Current_Mode_Data(mode.ToString());
+        if (Progress_Saved && daily == null) SaveManager.Save_Current_Mode_Data(mode.ToString());
         Resources.UnloadUnusedAssets();
         GC.Collect();
         GameDataManager.inst?.activeScreenList.Remove(gameObject);
@@ -188,11 +198,44 @@ public class GameCompleteScreenControll : Component
         if (bgRectTransform != null) bgRectTransform.sizeDelta = new Vector2(bgRectTransform.sizeDelta.X, h);
     }
 
-    /// <summary>Credits the score at once, then the sound, the stars one by one, and the count-up.</summary>
+    /// <summary>
+    /// The daily puzzle solved: stars by the Target bands against par, the result kept in the daily
+    /// record at once. No pack, no score and no hint progress: the streak is the daily's reward.
+    /// </summary>
+    void Start_Daily(DailyPuzzle.Day day)
+    {
+        daily = day;
+        currentLevel = Last.LevelNumber;
+        currentFilename = Last.FileName;
+        var play = Play;
+        if (levelPackNameTxt != null) levelPackNameTxt.text = DailyPlay.Title;
+        if (levelNumberTxt != null) levelNumberTxt.text = DailyPuzzle.Long_Date(day.Date);
+        Set_Up_For_Move_Detail_Show();
+        int stars = LevelStars.Earned(GameDataManager.Mode.TargetMode, play);
+        play.collectedStar = stars;
+        dailyResult = DailyRecords.Record(day.Date, play.currentMove, stars);
+        if (currentMoveTxt != null) currentMoveTxt.text = play.currentMove.ToString(CultureInfo.InvariantCulture);
+        if (bestMoveTxt != null) bestMoveTxt.text = dailyResult.bestMove.ToString(CultureInfo.InvariantCulture);
+        int streak = DailyRecords.Streak(DailyRecords.Load(), DailyPuzzle.Today);
+        if (BG?.Find("Score/Caption")?.GetComponent<Text>() is { } caption) caption.text = "STREAK";
+        if (scoreText != null) scoreText.text = streak == 1 ? "1 day" : streak.ToString(CultureInfo.InvariantCulture) + " days";
+        Set_Bar((float)(Gdm.Game_Current_Data.hintProgress - 0.1f));
+        // Next leads back to the daily screen, Levels home: the daily has no next level and no pack.
+        if (nextBtn?.gameObject.Find("Caption")?.GetComponent<Text>() is { } next) next.text = "DAILY";
+        if (nextBtn?.gameObject.Find("Icon")?.GetComponent<Image>() is { } nextIcon) nextIcon.spritePath = "Sprite/Icon/Calendar";
+        var level = BG?.Find("Buttons/LevelBtn");
+        if (level?.Find("Caption")?.GetComponent<Text>() is { } home) home.text = "Home";
+        if (level?.Find("Icon")?.GetComponent<Image>() is { } homeIcon) homeIcon.spritePath = "Sprite/Icon/Home";
+        StartCoroutine(Set_Up_Star());
+        Invoke(nameof(Enable_Button_Interact_Invoke), 2f);
+        Progress_Saved = true;
+    }
+
+    /// <summary>Credits the score at once (not for the daily puzzle), then the sound, the stars one by one, and the count-up.</summary>
     public IEnumerator Set_Up_Star()
     {
         int stars = Play.collectedStar;
-        levelScore = LevelDataManage.Set_Score(Gdm.selectedMode, currentFilename, currentLevel, stars, false);
+        levelScore = daily != null ? 0 : LevelDataManage.Set_Score(Gdm.selectedMode, currentFilename, currentLevel, stars, false);
         yield return new WaitForSeconds(0.25f);
         AudioManager.inst?.Play("GameComplete");
         for (int i = 0; i < stars && starContainer != null && i < starContainer.childCount; i++)
@@ -200,12 +243,15 @@ public class GameCompleteScreenControll : Component
             var star = starContainer.GetChild(i).GetChild(0);
             star.SetActive(true);
             star.GetComponent<Animator>()?.SetTrigger("Play");
-            var burst = Templates.Instantiate(smallStarParticle, gameObject);
-            burst.transform.position = star.transform.position;
-            BG?.transform.Shake(0.15f, new Vector2(5f, 5f));
+            if (!CalmMotion.On)
+            {
+                var burst = Templates.Instantiate(smallStarParticle, gameObject);
+                burst.transform.position = star.transform.position;
+                BG?.transform.Shake(0.15f, new Vector2(5f, 5f));
+            }
             yield return new WaitForSeconds(0.4f);
         }
-        if (scoreText != null) GameManager.inst!.Score_Increment_Anim(levelScore, scoreText);
+        if (scoreText != null && daily == null) GameManager.inst!.Score_Increment_Anim(levelScore, scoreText);
     }
 
     // ---- progress ----
@@ -310,9 +356,12 @@ public class GameCompleteScreenControll : Component
 
     public void Retry_Btn_Event()
     {
-        Last.Mode = Gdm.selectedMode.ToString();
-        Last.FileName = currentFilename;
-        Last.LevelNumber = currentLevel;
+        if (daily == null)
+        {
+            Last.Mode = Gdm.selectedMode.ToString();
+            Last.FileName = currentFilename;
+            Last.LevelNumber = currentLevel;
+        }
         GamePlayScreenManager.Reset_Level_At_Game_Complete();
         SceneObject.Destroy(gameObject, 0.04f);
     }
@@ -327,6 +376,13 @@ public class GameCompleteScreenControll : Component
 
     public void Next_Btn_Event()
     {
+        if (daily != null)
+        {
+            GameManager.inst!.Play_Click_Sound();
+            GameManager.inst.Show_Home_Screen();
+            DailyPlay.Open_Screen();
+            return;
+        }
         GamePlayScreenManager.Reset_Level_At_Game_Complete();
         SceneObject.Destroy(gameObject, 0.04f);
     }
@@ -335,6 +391,12 @@ public class GameCompleteScreenControll : Component
     {
         if (!Can_Act) return;
         buttonUsed = true;
+        if (daily != null)
+        {
+            GameManager.inst!.Play_Click_Sound();
+            GameManager.inst.Show_Home_Screen();
+            return;
+        }
         AdsManager.inst?.ShowInterstitial("GameCompleteScreenLevelBtn");
         var gm = GameManager.inst!;
         gm.selectedFileFor_LevelSelectionScreen = currentFilename;

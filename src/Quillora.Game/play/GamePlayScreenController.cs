@@ -37,12 +37,18 @@ public partial class GamePlayScreenController : Component
     public bool is_Hint_Path_Complete;
     public List<Vector3> starPos = new();
     public SceneObject? goText;
+    /// <summary>The day's puzzle on the board, or null for a level of a pack.</summary>
+    public DailyPuzzle.Day? daily;
 
     static GameDataManager Gdm => GameDataManager.inst!;
     PreferenceManager.Last_Played_Levels Last => Gdm.Game_Current_Data.last_Played_Levels;
     int Pack => int.Parse(Last.FileName);
 
-    protected override void Awake() => inst = this;
+    protected override void Awake()
+    {
+        inst = this;
+        daily = DailyPlay.pending;
+    }
 
     protected override void OnEnable() => Set_Up_For_Move_Detail();
 
@@ -75,6 +81,12 @@ public partial class GamePlayScreenController : Component
         {
             try { AudioManager.inst?.Bg_Sound_Fed_Out(); }
             catch (Exception) { /* the level loads regardless of the music */ }
+        }
+        if (daily != null)
+        {
+            // A copy: nothing the board does may reach the day's puzzle that a retry reloads.
+            currentLevelData = CurrentLevelLoader.Parse_Level_Json(CurrentLevelLoader.To_Json(daily.Level));
+            return;
         }
         LevelDataManage.currentModeDataDic = LoadManager.Get_Current_Mode_Data(Gdm.selectedMode);
         currentLevelData = CurrentLevelLoader.GetActiveLevel(Gdm.selectedMode, Pack, Last.LevelNumber);
@@ -112,7 +124,9 @@ public partial class GamePlayScreenController : Component
     public void Set_Up_For_Move_Detail()
     {
         Gdm.is_Hint_Showing = false;
-        Gdm.Set_Mode();
+        // The daily board plays by the Target rules whatever level was played last.
+        if (daily != null) Gdm.selectedMode = GameDataManager.Mode.TargetMode;
+        else Gdm.Set_Mode();
         switch (Gdm.selectedMode)
         {
             case GameDataManager.Mode.ClassicMode:
@@ -142,8 +156,8 @@ public partial class GamePlayScreenController : Component
 
     public void Set_Level_And_Hints()
     {
-        var names = Gdm.Get_CurrentModeLevelPack_Name(Gdm.selectedMode);
-        if (packNameText != null) packNameText.text = names[Pack].ToUpperInvariant();
+        if (packNameText != null)
+            packNameText.text = daily != null ? DailyPlay.Title : Gdm.Get_CurrentModeLevelPack_Name(Gdm.selectedMode)[Pack].ToUpperInvariant();
         Invoke(nameof(Add_Go_Text), 0.7f);
         Gdm.is_Hint_Showing = false;
         Gdm.is_Game_Complete = false;
@@ -155,7 +169,7 @@ public partial class GamePlayScreenController : Component
                 if (slot.childCount > 0) slot.GetChild(0).SetActive(false);
             }
         Gdm.undoMovesList.Clear();
-        if (levelNumberText != null) levelNumberText.text = "Level " + Last.LevelNumber;
+        if (levelNumberText != null) levelNumberText.text = daily != null ? DailyPuzzle.Long_Date(daily.Date) : "Level " + Last.LevelNumber;
     }
 
     public void Check_For_Tutorial() => TutorialManager.Check_Tutorial_Data(currentLevelData);
@@ -176,7 +190,7 @@ public partial class GamePlayScreenController : Component
             case GameDataManager.Mode.MovingMode:
                 Enable_Move_Details();
                 targetMove = currentLevelData.targetMove;
-                bestMove = Has_Progress() ? LevelDataManage.Get_Best_Move(Last.FileName, Last.LevelNumber) : 0;
+                bestMove = daily != null ? Daily_Best() : Has_Progress() ? LevelDataManage.Get_Best_Move(Last.FileName, Last.LevelNumber) : 0;
                 if (targetMoveText != null) targetMoveText.text = targetMove.ToString();
                 bestMoveObj?.SetActive(bestMove != 0);
                 if (bestMove != 0 && bestMoveText != null) bestMoveText.text = bestMove.ToString();
@@ -192,6 +206,8 @@ public partial class GamePlayScreenController : Component
                 break;
         }
     }
+
+    int Daily_Best() => DailyRecords.Load().TryGetValue(daily!.Date, out var r) ? r.bestMove : 0;
 
     /// <summary>Whether the progress table has an entry for the level (a level opened directly may have none).</summary>
     bool Has_Progress() =>

@@ -21,6 +21,8 @@ public sealed class PlaySession
     public int level { get; }
     /// <summary>The screen named by --open.</summary>
     public string screen { get; } = ScreenNames.Home;
+    /// <summary>The day whose daily puzzle is played (--daily, --autoplay daily/DATE); null for a level of a pack.</summary>
+    public DateOnly? dailyDate { get; private init; }
 
     AutoPlayer? autoPlayer;
     MenuWalker? walker;
@@ -80,6 +82,11 @@ public sealed class PlaySession
     /// </summary>
     public static PlaySession Level(string text, bool autoplay, bool fromHome = false, bool withHint = false)
     {
+        if (text.StartsWith(Daily_Prefix, StringComparison.Ordinal))
+        {
+            if (fromHome) throw new ArgumentException("--from-home goes with a level of a pack, not the daily puzzle");
+            return Daily(text[Daily_Prefix.Length..], autoplay, withHint);
+        }
         if (!PlayStart.TryParse(text, out var mode, out int pack, out int level, out string error))
             throw new ArgumentException(error);
         string path = CurrentLevelLoader.Level_Resource_Path(mode,
@@ -101,6 +108,16 @@ public sealed class PlaySession
             throw new ArgumentException($"'{modeText}' is not a mode (one of {string.Join(", ", Enum.GetNames<GameDataManager.Mode>())})");
         if (levels < 1) throw new ArgumentException($"the number of levels must be at least 1, not {levels}");
         return new PlaySession(Kind.Session, mode, count: levels);
+    }
+
+    /// <summary>What --autoplay writes before a date to play that day's puzzle: "daily/2027-01-04".</summary>
+    public const string Daily_Prefix = "daily/";
+
+    /// <summary>A session on the daily puzzle of a date (YYYY-MM-DD); throws ArgumentException for a date that is not one.</summary>
+    public static PlaySession Daily(string date, bool autoplay = false, bool withHint = false)
+    {
+        if (!DailyPuzzle.TryParse_Date(date, out var d, out string error)) throw new ArgumentException(error);
+        return new PlaySession(autoplay ? Kind.AutoPlay : Kind.Play, GameDataManager.Mode.TargetMode, withHint: autoplay && withHint) { dailyDate = d };
     }
 
     /// <summary>A session for "--open SCREEN"; throws ArgumentException naming the screens there are.</summary>
@@ -132,10 +149,10 @@ public sealed class PlaySession
             switch (kind)
             {
                 case Kind.Play:
-                    PlayStart.Open(mode, pack, level);
+                    Open_Level();
                     break;
                 case Kind.AutoPlay:
-                    PlayStart.Open(mode, pack, level);
+                    Open_Level();
                     autoPlayer = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, withHint);
                     break;
                 case Kind.FromHome:
@@ -185,7 +202,7 @@ public sealed class PlaySession
         autoPlayer.Step();
         if (!autoPlayer.Finished) return;
         var r = autoPlayer.Result();
-        ResultLine = Json_Line(r);
+        ResultLine = dailyDate is { } day ? Daily_Line(r, day) : Json_Line(r);
         ExitCode = r.complete ? 0 : 1;
         Done = true;
     }
@@ -198,6 +215,21 @@ public sealed class PlaySession
             output.WriteLine(line);
             output.Flush();
         }
+    }
+
+    void Open_Level()
+    {
+        if (dailyDate is { } d) DailyPlay.Open(d);
+        else PlayStart.Open(mode, pack, level);
+    }
+
+    /// <summary>The daily puzzle's result as one JSON line: its date, size and par beside the moves, stars and streak.</summary>
+    public static string Daily_Line(AutoPlayer.Outcome r, DateOnly date)
+    {
+        var day = DailyPuzzle.For(date);
+        int streak = DailyRecords.Streak(DailyRecords.Load(), DailyPuzzle.Today);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"mode\": \"Daily\", \"date\": \"{DailyPuzzle.Date_Text(date)}\", \"side\": {day.Side}, \"par\": {day.Par}, \"complete\": {(r.complete ? "true" : "false")}, \"stars\": {r.stars}, \"moves\": {r.moves}, \"frames\": {r.frames}, \"streak\": {streak}, \"score\": {r.score}, \"hint\": {(r.hint ? "true" : "false")}}}");
     }
 
     /// <summary>The result as one JSON line; with the screens passed through when the level was reached through the menus.</summary>

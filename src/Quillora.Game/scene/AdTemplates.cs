@@ -104,7 +104,7 @@ public static class AdTemplates
             .Track("Ball", AnimProperty.Scale, (0f, 1f), (2.0f, 1f), (2.4f, 0.7f), (3.2f, 0.7f))
             .Track("Star", AnimProperty.Scale, (0f, 1f), (0.8f, 1f), (1.1f, 1.7f), (3.0f, 1.7f), (3.2f, 1f))
             .Track("Star", AnimProperty.Opacity, (0f, 1f), (0.85f, 1f), (1.1f, 0f), (3.0f, 0f), (3.2f, 1f));
-        if (rolling) board.AddComponent<Animator>(a => a.controller = new AnimatorController("MiniBoard").State("Roll", roll).Default("Roll"));
+        if (rolling) board.AddComponent<Animator>(a => { a.controller = new AnimatorController("MiniBoard").State("Roll", roll).Default("Roll"); CalmMotion.Hold(a); });
         return tiles;
     }
 

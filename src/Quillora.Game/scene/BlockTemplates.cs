@@ -154,6 +154,7 @@ public static class BlockTemplates
         });
         // The Moving-mode hint's input, off until the hint places the board.
         b.AddComponent<BlockControllForMovingModeHint>(h => h.enabled = false);
+        b.AddComponent<ContrastMarks>(m => m.spot = MarkSpot(shape));
         return b;
     }
 
@@ -187,8 +188,11 @@ public static class BlockTemplates
         var idle = new AnimationClip("Idle", loop: true)
             .Track("", AnimProperty.Scale, (0f, 1f), (0.6f, 1.1f), (1.2f, 1f))
             .Track("", AnimProperty.Angle, (0f, -6f), (0.6f, 6f), (1.2f, -6f));
-        star.AddComponent<Animator>(a => a.controller = new AnimatorController("Star")
-            .State("Idle", idle, speedParameter: "animSpeed").Default("Idle"));
+        star.AddComponent<Animator>(a =>
+        {
+            a.controller = new AnimatorController("Star").State("Idle", idle, speedParameter: "animSpeed").Default("Idle");
+            CalmMotion.Hold(a);
+        });
         star.AddComponent<StarController>();
         star.SetActive(false);
         return star;

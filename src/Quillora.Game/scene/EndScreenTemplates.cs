@@ -24,7 +24,7 @@ public static class EndScreenTemplates
         screen.AddComponent<CanvasGroup>();
         var open = new AnimationClip("Open")
             .Track("", AnimProperty.Opacity, (0f, 0f), (0.16f, 1f))
-            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 0.8f), new Keyframe(0.22f, 1.03f, Ease.OutQuad), new Keyframe(0.32f, 1f, Ease.InOutQuad));
+            .Pop(panelPath, new Keyframe(0f, 0.8f), new Keyframe(0.22f, 1.03f, Ease.OutQuad), new Keyframe(0.32f, 1f, Ease.InOutQuad));
         screen.AddComponent<Animator>(a => a.controller = new AnimatorController("EndScreen").State("Open", open).Default("Open"));
     }
 
@@ -73,7 +73,7 @@ public static class EndScreenTemplates
         var burst = Ui.Node(bg, "Burst", Top, new Vector2(640, 640), new Vector2(0, -262));
         Ui.Image(burst, "Sprite/UI/Burst");
         var spin = new AnimationClip("Spin", loop: true).Track("", AnimProperty.Angle, (0f, 0f), (24f, -360f));
-        burst.AddComponent<Animator>(a => a.controller = new AnimatorController("Burst").State("Spin", spin).Default("Spin"));
+        burst.AddComponent<Animator>(a => { a.controller = new AnimatorController("Burst").State("Spin", spin).Default("Spin"); CalmMotion.Hold(a); });
         var stars = Ui.Node(bg, "Stars", Top, new Vector2(620, 230), new Vector2(0, -262));
         for (int i = 0; i < 3; i++)
         {
@@ -84,14 +84,15 @@ public static class EndScreenTemplates
             var star = Ui.Node(slot, "Star", Centre, new Vector2(size * 1.08f, size * 1.08f));
             Ui.Image(star, "Sprite/GamePlayScreen/StarLit");
             var idle = new AnimationClip("Idle");
-            var pop = new AnimationClip("Pop")
-                .Track("", AnimProperty.Scale, (0f, 2.4f), (0.18f, 0.88f), (0.28f, 1.1f), (0.4f, 1f))
-                .Track("", AnimProperty.Opacity, (0f, 0f), (0.1f, 1f))
-                .Track("", AnimProperty.Angle, (0f, -40f), (0.28f, 4f), (0.4f, 0f));
+            var pop = new AnimationClip("Pop").Track("", AnimProperty.Opacity, (0f, 0f), (CalmMotion.On ? 0.3f : 0.1f, 1f));
+            if (!CalmMotion.On)
+                pop.Track("", AnimProperty.Scale, (0f, 2.4f), (0.18f, 0.88f), (0.28f, 1.1f), (0.4f, 1f))
+                    .Track("", AnimProperty.Angle, (0f, -40f), (0.28f, 4f), (0.4f, 0f));
             star.AddComponent<CanvasGroup>();
             star.AddComponent<Animator>(a => a.controller = new AnimatorController("Star")
                 .State("Idle", idle).State("Pop", pop).Default("Idle").OnTrigger("*", "Play", "Pop"));
             star.SetActive(false);
+            ShownInHighContrast.Outline(slot);
         }
         c.starContainer = stars;
 
@@ -169,7 +170,7 @@ public static class EndScreenTemplates
         var header = Ui.Node(bg, "Header", Top, new Vector2(230, 230), new Vector2(0, -228));
         c.headerImage = Ui.Image(header, "Sprite/GameOverScreen/GameOver");
         var wobble = new AnimationClip("Wobble", loop: true).Track("", AnimProperty.Angle, (0f, -4f), (1.2f, 4f), (2.4f, -4f));
-        header.AddComponent<Animator>(a => a.controller = new AnimatorController("Header").State("Wobble", wobble).Default("Wobble"));
+        header.AddComponent<Animator>(a => { a.controller = new AnimatorController("Header").State("Wobble", wobble).Default("Wobble"); CalmMotion.Hold(a); });
 
         var (pack, level) = LevelLines(bg, -380);
         c.levelPackNameTxt = pack;

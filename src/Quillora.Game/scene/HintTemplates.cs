@@ -46,8 +46,9 @@ public static class HintTemplates
         t.anchorMin = t.anchorMax = new Vector2(0.5f, 0.5f);
         t.sizeDelta = new Vector2(GridManager.cellSize * 0.5f, GridManager.cellSize * 0.5f);
         Ui.Image(arrow, "Sprite/Hint/Arrow");
+        // With reduced motion the square only brightens and dims.
         var pulse = new AnimationClip("Pulse", loop: true)
-            .Track("", AnimProperty.Scale, (0f, 0.94f), (0.5f, 1.02f), (1f, 0.94f))
+            .Pop("", (0f, 0.94f), (0.5f, 1.02f), (1f, 0.94f))
             .Track("", AnimProperty.Opacity, (0f, 0.75f), (0.5f, 1f), (1f, 0.75f));
         square.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         square.AddComponent<Animator>(a => a.controller = new AnimatorController("HintSquare").State("Pulse", pulse).Default("Pulse"));

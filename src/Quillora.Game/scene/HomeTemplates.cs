@@ -81,8 +81,17 @@ public static class HomeTemplates
         Ui.Image(Ui.Node(area, "Logo", Top, new Vector2(330, 330), new Vector2(0, -370)), "Sprite/UI/Logo");
         Ui.Title(area, "Title", "QUILLORA", 116, Top, new Vector2(900, 140), new Vector2(0, -590));
         var play = Ui.TextButton(area, "PlayBtn", "Sprite/UI/ButtonOrange", "PLAY", "Sprite/Icon/Play", Top,
-            new Vector2(600, 176), new Vector2(0, -785), Do(h => h.Play_Btn()), fontSize: 78);
+            new Vector2(560, 176), new Vector2(-120, -785), Do(h => h.Play_Btn()), fontSize: 78);
         play.gameObject.AddComponent<DefaultButton>();
+        // Beside it, today's puzzle, with the streak of days solved on its corner.
+        var daily = Ui.Node(area, "DailyBtn", Top, new Vector2(220, 176), new Vector2(300, -785));
+        Ui.Button(daily, "Sprite/UI/ButtonTeal", Do(h => h.Daily_Btn()), sliced: true);
+        Ui.Image(Ui.Node(daily, "Icon", Centre, new Vector2(74, 74), new Vector2(0, 26)), "Sprite/Icon/Calendar");
+        Ui.Label(daily, "Caption", "DAILY", 40, Ui.Cream, box: new Vector2(200, 52), pos: new Vector2(0, -42));
+        var streakBadge = Ui.Node(daily, "StreakBadge", new Vector2(1f, 1f), new Vector2(92, 92), new Vector2(-8, -8));
+        Ui.Image(streakBadge, "Sprite/Icon/Badge");
+        var streakCount = Ui.Label(streakBadge, "Count", "0", 38, Ui.Cream, box: new Vector2(88, 56), pos: new Vector2(0, 3));
+        streakBadge.SetActive(false);
         var caption = Ui.Node(area, "LevelDetail", Top, new Vector2(820, 74), new Vector2(0, -935));
         Ui.Image(caption, "Sprite/UI/PanelDark", sliced: true);
         var detail = Ui.Label(caption, "LevelDetailText", "", 36, Ui.Cream, bold: false, box: new Vector2(790, 60), pos: new Vector2(0, 2));
@@ -145,6 +154,8 @@ public static class HomeTemplates
             h.profileNameText = name;
             h.scoreText = scoreText;
             h.bottomBarRect = bottom.transform;
+            h.streakBadgeObj = streakBadge;
+            h.streakCountText = streakCount;
             h.targetModeLockImageObj = badges[GameDataManager.Mode.TargetMode];
             h.timeModeLockImageObj = badges[GameDataManager.Mode.TimeMode];
             h.movingModeLockImageObj = badges[GameDataManager.Mode.MovingMode];

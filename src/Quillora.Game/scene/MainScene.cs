@@ -61,8 +61,10 @@ public static class MainScene
             var loader = AdTemplates.Loader_Panel(root);
             var adLayer = AdTemplates.Ad_Layer(root);
 
+            var focus = MenuFocusTemplate.Build(root);
             new SceneObject("GameManager", root).AddComponent<GameManager>(g =>
             {
+                g.menuFocus = focus;
                 g.screenParent = screens;
                 g.homeScreen = home;
                 g.splashScreen = splash;
@@ -70,6 +72,7 @@ public static class MainScene
                 g.adLoaderPanel = loader;
             });
             new SceneObject("SavedDataNotice", root).AddComponent<SavedDataNotice>();
+            new SceneObject("UiScaler", root).AddComponent<UiScaler>(u => { u.home = home; u.screens = screens; u.adLayer = adLayer; });
             new SceneObject("AdsManager", root).AddComponent<AdsManager>(a => a.adLayer = adLayer);
         });
     }

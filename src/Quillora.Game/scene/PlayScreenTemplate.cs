@@ -47,6 +47,7 @@ public static class PlayScreenTemplate
             Ui.Image(lit, "Sprite/GamePlayScreen/StarLit");
             lit.SetActive(false);
             Ui.Image(slot, "Sprite/GamePlayScreen/StarSlot");
+            ShownInHighContrast.Outline(slot);
         }
         c.starContent = stars;
 
@@ -101,6 +102,12 @@ public static class PlayScreenTemplate
             new Vector2(xs[2], 10), 150, () => c.Reset_Btn());
         Ui.RoundButton(bottom, "FastBtn", "Sprite/UI/RoundOrange", "Sprite/Icon/Fast", "Fast", Centre,
             new Vector2(xs[3], 10), 150, () => c.Fast_Button());
+
+        // The keyboard's focus ring, over the board and under whatever opens over the screen.
+        var ring = Ui.Node(screen, "FocusRing", Centre, new Vector2(200, 200));
+        Ui.Image(ring, MenuFocus.Ring_Sprite, sliced: true);
+        ring.SetActive(false);
+        screen.AddComponent<BoardKeys>(k => k.ring = ring);
     }
 
     /// <summary>A caption over a value, centred at x in a details panel; returns the value text.</summary>
@@ -118,7 +125,7 @@ public static class PlayScreenTemplate
         Ui.Label(go, "Text", "GO!", 190, Ui.Hex("#FFC83D"), box: new Vector2(700, 260));
         go.AddComponent<CanvasGroup>();
         var pop = new AnimationClip("Show")
-            .Track("", AnimProperty.Scale, new Keyframe(0f, 0.3f), new Keyframe(0.25f, 1.1f, Ease.OutBack), new Keyframe(0.4f, 1f),
+            .Pop("", new Keyframe(0f, 0.3f), new Keyframe(0.25f, 1.1f, Ease.OutBack), new Keyframe(0.4f, 1f),
                 new Keyframe(0.8f, 1f), new Keyframe(1f, 1.3f))
             .Track("", AnimProperty.Opacity, (0f, 0f), (0.15f, 1f), (0.75f, 1f), (1f, 0f));
         go.AddComponent<Animator>(a => a.controller = new AnimatorController("GoText").State("Show", pop).Default("Show"));

@@ -12,10 +12,13 @@ public static class SettingsTemplates
     public static readonly (string Key, string Does)[] Keys =
     [
         ("Esc", "Back"), ("Enter", "OK / Next"),
-        ("Ctrl+Z", "Undo"), ("R", "Reset"),
-        ("H", "Hint"), ("F", "Fast"),
-        ("M", "Sound"), ("F11", "Full screen"),
+        ("Arrows", "Slide, menus"), ("Shift+Arrow", "2nd free cell"),
+        ("Tab", "Next turnable"), ("Shift+Tab", "Previous"),
+        ("Space", "Turn"), ("Ctrl+Z", "Undo"),
+        ("R", "Reset"), ("H", "Hint"),
+        ("F", "Fast"), ("M", "Sound"),
         ("1-6", "Modes"), ("0-9", "Packs, levels"),
+        ("F11", "Full screen"),
     ];
 
     public static void Register()
@@ -26,14 +29,14 @@ public static class SettingsTemplates
 
     static SceneObject BuildSettings(SceneObject parent)
     {
-        var (screen, panel, _) = Ui.PopUpScreen(parent, "SettingScreen", new Vector2(920, 1300), "SETTINGS", y: 60);
+        var (screen, panel, _) = Ui.PopUpScreen(parent, "SettingScreen", new Vector2(940, 1600), "SETTINGS", y: 20);
         var c = screen.AddComponent<SettingScreenController>();
 
         // The sound switch, wide, under the ribbon.
-        var sound = Ui.Node(panel, "SoundBtn", Top, new Vector2(520, 130), new Vector2(0, -215));
+        var sound = Ui.Node(panel, "SoundBtn", Top, new Vector2(520, 120), new Vector2(0, -195));
         Ui.Button(sound, "Sprite/UI/ButtonTeal", () => c.AudioButton(), sliced: true);
-        c.soundToggleImage = Ui.Image(Ui.Node(sound, "Icon", new Vector2(0f, 0.54f), new Vector2(76, 76), new Vector2(90, 0)), "Sprite/Icon/SoundOn");
-        c.soundCaption = Ui.Label(sound, "Caption", "Sound On", 48, Ui.Cream, box: new Vector2(330, 70), pos: new Vector2(44, 5));
+        c.soundToggleImage = Ui.Image(Ui.Node(sound, "Icon", new Vector2(0f, 0.54f), new Vector2(72, 72), new Vector2(90, 0)), "Sprite/Icon/SoundOn");
+        c.soundCaption = Ui.Label(sound, "Caption", "Sound On", 46, Ui.Cream, box: new Vector2(330, 66), pos: new Vector2(44, 5));
 
         // Share, rate, contact and the privacy policy.
         (string Name, string Round, string Icon, string Caption, Action Press)[] row =
@@ -46,28 +49,45 @@ public static class SettingsTemplates
         for (int i = 0; i < row.Length; i++)
         {
             var (n, round, icon, caption, press) = row[i];
-            var b = Ui.RoundButton(panel, n, "Sprite/UI/" + round, "Sprite/Icon/" + icon, caption, Top, new Vector2(-300 + i * 200, -430), 140, press);
+            var b = Ui.RoundButton(panel, n, "Sprite/UI/" + round, "Sprite/Icon/" + icon, caption, Top, new Vector2(-300 + i * 200, -365), 124, press);
             b.Button.GetComponentInChildren<Text>()!.color = Ui.Bark;
         }
 
+        // For every player: the size of text and buttons, calmer motion, and marks that do not rely on colour.
+        var access = Ui.Node(panel, "Access", Top, new Vector2(860, 300), new Vector2(0, -660));
+        Ui.Image(access, "Sprite/UI/PanelInset", sliced: true);
+        c.scaleCaption = Ui.Label(access, "ScaleCaption", "", 36, Ui.Cream, align: TextAnchor.MiddleLeft, anchor: Top,
+            box: new Vector2(300, 60), pos: new Vector2(-250, -62));
+        c.scaleButtons = new Button[PlayerSettings.Scales.Length];
+        for (int i = 0; i < PlayerSettings.Scales.Length; i++)
+        {
+            int percent = PlayerSettings.Scales[i];
+            c.scaleButtons[i] = Ui.TextButton(access, "Scale" + percent + "Btn", "Sprite/UI/ButtonGrey", percent + "%", null, Top,
+                new Vector2(150, 90), new Vector2(24 + i * 160, -62), () => c.Scale_Btn(percent), fontSize: 38);
+        }
+        c.motionBtn = Ui.TextButton(access, "MotionBtn", "Sprite/UI/ButtonGrey", "", null, Top,
+            new Vector2(400, 100), new Vector2(-206, -200), () => c.Motion_Btn(), fontSize: 34);
+        c.contrastBtn = Ui.TextButton(access, "ContrastBtn", "Sprite/UI/ButtonGrey", "", null, Top,
+            new Vector2(400, 100), new Vector2(206, -200), () => c.Contrast_Btn(), fontSize: 34);
+
         // The keys of the desktop game.
-        var card = Ui.Node(panel, "Keys", Top, new Vector2(800, 420), new Vector2(0, -800));
+        var card = Ui.Node(panel, "Keys", Top, new Vector2(860, 470), new Vector2(0, -1070));
         Ui.Image(card, "Sprite/UI/PanelInset", sliced: true);
-        Ui.Label(card, "Caption", "KEYS", 34, Ui.Sand, anchor: Top, box: new Vector2(400, 48), pos: new Vector2(0, -36));
+        Ui.Label(card, "Caption", "KEYS", 32, Ui.Sand, anchor: Top, box: new Vector2(400, 44), pos: new Vector2(0, -32));
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, does) = Keys[i];
-            float x = i % 2 == 0 ? -380 : 20, y = -96 - (i / 2) * 62;
-            Ui.Label(card, "Key" + i, key, 32, Ui.Hex("#FFC83D"), align: TextAnchor.MiddleRight, anchor: Top,
-                box: new Vector2(170, 50), pos: new Vector2(x + 85, y));
-            Ui.Label(card, "Does" + i, does, 32, Ui.Cream, bold: false, align: TextAnchor.MiddleLeft, anchor: Top,
-                box: new Vector2(190, 50), pos: new Vector2(x + 285, y));
+            float x = i % 2 == 0 ? -410 : 20, y = -84 - (i / 2) * 48;
+            Ui.Label(card, "Key" + i, key, 29, Ui.Hex("#FFC83D"), align: TextAnchor.MiddleRight, anchor: Top,
+                box: new Vector2(190, 44), pos: new Vector2(x + 95, y));
+            Ui.Label(card, "Does" + i, does, 29, Ui.Cream, bold: false, align: TextAnchor.MiddleLeft, anchor: Top,
+                box: new Vector2(200, 44), pos: new Vector2(x + 305, y));
         }
 
-        var version = Ui.Label(panel, "Version", "", 30, Ui.Amber, bold: false, anchor: Bottom, box: new Vector2(600, 44), pos: new Vector2(0, 210));
+        var version = Ui.Label(panel, "Version", "", 30, Ui.Amber, bold: false, anchor: Bottom, box: new Vector2(600, 44), pos: new Vector2(0, 196));
         version.gameObject.AddComponent<VersionText>();
-        Ui.TextButton(panel, "CloseBtn", "Sprite/UI/ButtonOrange", "DONE", null, Bottom, new Vector2(340, 140), new Vector2(0, 100),
-            () => c.Close_Btn(), fontSize: 56).gameObject.AddComponent<DefaultButton>();
+        Ui.TextButton(panel, "CloseBtn", "Sprite/UI/ButtonOrange", "DONE", null, Bottom, new Vector2(340, 130), new Vector2(0, 92),
+            () => c.Close_Btn(), fontSize: 54).gameObject.AddComponent<DefaultButton>();
         Ui.PopUp(screen, "Panel");
         return screen;
     }

@@ -2,7 +2,7 @@ using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>A title's drop shadow: a second text that always says what its title says.</summary>
+/// <summary>A title's drop shadow: a second text that always says what its title says, as large as it says it.</summary>
 public class ShadowText : Component
 {
     public Text? source;
@@ -11,6 +11,8 @@ public class ShadowText : Component
     protected override void LateUpdate()
     {
         own ??= GetComponent<Text>();
-        if (own != null && source != null && own.text != source.text) own.text = source.text;
+        if (own == null || source == null) return;
+        if (own.text != source.text) own.text = source.text;
+        if (own.fontSize != source.fontSize) own.fontSize = source.fontSize;
     }
 }

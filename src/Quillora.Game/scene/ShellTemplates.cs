@@ -15,6 +15,7 @@ public static class ShellTemplates
         HomeTemplates.Register();
         ChooserTemplates.Register();
         SettingsTemplates.Register();
+        DailyTemplates.Register();
     }
 
     static SceneObject BuildToast(SceneObject parent)
@@ -28,12 +29,12 @@ public static class ShellTemplates
         c.messageText = Ui.Label(toast, "Message", "", 40, Ui.Cream, box: new Vector2(800, 110));
         var show = new AnimationClip("Show")
             .Track("", AnimProperty.Opacity, (0f, 0f), (0.2f, 1f), (2.0f, 1f), (2.4f, 0f))
-            .Track("", AnimProperty.Scale, new Keyframe(0f, 0.8f), new Keyframe(0.2f, 1f, Ease.OutBack))
+            .Pop("", new Keyframe(0f, 0.8f), new Keyframe(0.2f, 1f, Ease.OutBack))
             .Event(2.4f, nameof(Toast.Destroy_Me));
         // A message with more to read (what happened to the saved data) stays longer.
         var showLong = new AnimationClip(Toast.Long_State)
             .Track("", AnimProperty.Opacity, (0f, 0f), (0.2f, 1f), (Toast.Long_Seconds - 0.4f, 1f), (Toast.Long_Seconds, 0f))
-            .Track("", AnimProperty.Scale, new Keyframe(0f, 0.8f), new Keyframe(0.2f, 1f, Ease.OutBack))
+            .Pop("", new Keyframe(0f, 0.8f), new Keyframe(0.2f, 1f, Ease.OutBack))
             .Event(Toast.Long_Seconds, nameof(Toast.Destroy_Me));
         toast.AddComponent<Animator>(a => a.controller = new AnimatorController("Toast").State("Show", show).State(Toast.Long_State, showLong).Default("Show"));
         return toast;

@@ -74,7 +74,7 @@ public static class TutorialTemplates
             .Track("Row/Sparkle", AnimProperty.Opacity, (0f, 0f), (1.45f, 0f), (1.6f, 1f), (2.1f, 0f), (3.4f, 0f))
             .Track("Row/Sparkle", AnimProperty.Scale, (0f, 0.4f), (1.45f, 0.4f), (2.1f, 1.5f), (3.4f, 1.5f))
             .Track("Row/Sparkle", AnimProperty.PositionY, (0f, 0f), (1.5f, 0f), (2.1f, 60f), (3.4f, 60f));
-        picture.AddComponent<Animator>(a => a.controller = new AnimatorController("StarTutorial").State("Roll", roll).Default("Roll"));
+        picture.AddComponent<Animator>(a => { a.controller = new AnimatorController("StarTutorial").State("Roll", roll).Default("Roll"); CalmMotion.Hold(a); });
         return screen;
     }
 
@@ -112,7 +112,7 @@ public static class TutorialTemplates
         tap.Track("Row/Tile", AnimProperty.Angle, angle.ToArray())
             .Track("Row/Hand", AnimProperty.Scale, press.ToArray())
             .Track("Row/Mark", AnimProperty.Scale, (0f, 1f), (0.55f, 1.12f), (1.1f, 1f));
-        picture.AddComponent<Animator>(a => a.controller = new AnimatorController("TurnTutorial").State("Tap", tap).Default("Tap"));
+        picture.AddComponent<Animator>(a => { a.controller = new AnimatorController("TurnTutorial").State("Tap", tap).Default("Tap"); CalmMotion.Hold(a); });
         return screen;
     }
 }

@@ -96,15 +96,12 @@ public static class Ui
     {
         var o = Node(parent, name, anchor, size, pos);
         var b = Button(o, background, onClick, sliced: true);
-        float textX = 0;
         if (icon != null)
         {
             float s = size.Y * 0.5f;
-            var label = Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - s - 40, size.Y * 0.7f));
-            float w = s + 14 + label.preferredWidth;
-            Image(Node(o, "Icon", new Vector2(0.5f, 0.54f), new Vector2(s, s), new Vector2(-w / 2 + s / 2, 0)), icon);
-            textX = -w / 2 + s + 14 + label.preferredWidth / 2;
-            label.transform.anchoredPosition = new Vector2(textX, 5);
+            Label(o, "Caption", caption, fontSize, Cream, box: new Vector2(size.X - s - 40, size.Y * 0.7f));
+            Image(Node(o, "Icon", new Vector2(0.5f, 0.54f), new Vector2(s, s)), icon);
+            Centre_Icon_And_Caption(o);
         }
         else
         {
@@ -114,22 +111,43 @@ public static class Ui
     }
 
     /// <summary>
+    /// Centres a text button's icon and caption together as one line; again whenever the caption
+    /// changes, since a longer text would otherwise run under the icon.
+    /// </summary>
+    public static void Centre_Icon_And_Caption(SceneObject button)
+    {
+        if (button.Find("Caption")?.GetComponent<Text>() is not { } label || button.Find("Icon") is not { } icon) return;
+        float s = icon.transform.sizeDelta.X;
+        float text = label.preferredWidth;
+        float w = s + 14 + text;
+        icon.transform.anchoredPosition = new Vector2(-w / 2 + s / 2, 0);
+        label.transform.anchoredPosition = new Vector2(-w / 2 + s + 14 + text / 2, 5);
+    }
+
+    /// <summary>
     /// The pop-up animation set "PopUp" on a screen: it fades in with its panel popping up, and its
     /// trigger "Close" fades it out within 0.2 s.
     /// </summary>
     public static Animator PopUp(SceneObject screen, string panelPath)
     {
         if (screen.GetComponent<CanvasGroup>() == null) screen.AddComponent<CanvasGroup>();
-        var open = new AnimationClip("Open")
-            .Track("", AnimProperty.Opacity, (0f, 0f), (0.14f, 1f))
-            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 0.72f), new Keyframe(0.2f, 1.04f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad));
+        return screen.AddComponent<Animator>(a => a.controller = PopUp_Set(panelPath, PlayerSettings.Reduce_Motion));
+    }
+
+    /// <summary>The "PopUp" set: the panel pops and shrinks, or with reduced motion only fades.</summary>
+    public static AnimatorController PopUp_Set(string panelPath, bool calm)
+    {
+        var open = new AnimationClip("Open").Track("", AnimProperty.Opacity, (0f, 0f), (calm ? 0.2f : 0.14f, 1f));
+        var close = new AnimationClip("Close").Track("", AnimProperty.Opacity, (0f, 1f), (0.18f, 0f));
+        if (!calm)
+        {
+            open.Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 0.72f), new Keyframe(0.2f, 1.04f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad));
+            close.Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.18f, 0.84f, Ease.InQuad));
+        }
         var shown = new AnimationClip("Shown");
-        var close = new AnimationClip("Close")
-            .Track("", AnimProperty.Opacity, (0f, 1f), (0.18f, 0f))
-            .Track(panelPath, AnimProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.18f, 0.84f, Ease.InQuad));
-        return screen.AddComponent<Animator>(a => a.controller = new AnimatorController("PopUp")
+        return new AnimatorController("PopUp")
             .State("Open", open, next: "Shown").State("Shown", shown).State("Close", close).Default("Open")
-            .OnTrigger("*", "Close", "Close"));
+            .OnTrigger("*", "Close", "Close");
     }
 
     /// <summary>A title in cream over its own soft shadow; the shadow follows whatever the title is set to.</summary>

@@ -32,6 +32,7 @@ public class ButtonAnim : Component, IPointerEnterHandler, IPointerExitHandler
         // A button hidden under the pointer comes back at rest.
         hovered = false;
         Tweens.Kill(gameObject);
-        transform.localScale = Vector3.One;
+        float rest = ButtonScale.Rest(gameObject);
+        transform.localScale = new Vector3(rest, rest, 1f);
     }
 }

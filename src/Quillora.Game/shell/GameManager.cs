@@ -15,6 +15,8 @@ public class GameManager : Component
     public SceneObject? adLoaderPanel;
     public SceneObject? audioManager;
     public string tost = ScreenTemplates.Toast;
+    /// <summary>The keyboard's focus ring over the menus' buttons.</summary>
+    public MenuFocus? menuFocus;
     /// <summary>Templates of the Moving-mode hint's marker square and hand.</summary>
     public string hintSquare = HintTemplates.Square_Template;
     public string hand = HintTemplates.Hand_Template;
@@ -36,6 +38,7 @@ public class GameManager : Component
     public SceneObject? rotateTutorialScreen;
     public SceneObject? levelPackLockPopUpScreen;
     public SceneObject? modeLockPopUpScreen;
+    public SceneObject? dailyScreen;
     public SceneObject? leaderboardScreen;
 
     public SceneObject? tostRef;
@@ -70,6 +73,9 @@ public class GameManager : Component
         GameOverScreenControll.inst = null;
         ModeScreenController.inst = null;
         StoredTables.Forget();
+        DailyPuzzle.Forget();
+        PlayerSettings.Forget();
+        DailyPlay.pending = null;
         HintForMovingMode.Reset();
         TutorialManager.Reset();
     }
@@ -109,6 +115,7 @@ public class GameManager : Component
     public void Instantiate_RotateTutorialScreen() => rotateTutorialScreen = Instantiate_New_Screen(rotateTutorialScreen, ScreenTemplates.RotateTutorialScreen);
     public void Instantiate_LevelPackLockPopUp() => levelPackLockPopUpScreen = Instantiate_New_Screen(levelPackLockPopUpScreen, ScreenTemplates.LevelPackLockPopUp);
     public void Instantiate_ModeLockPopUp() => modeLockPopUpScreen = Instantiate_New_Screen(modeLockPopUpScreen, ScreenTemplates.ModeLockPopUp);
+    public void Instantiate_DailyScreen() => dailyScreen = Instantiate_New_Screen(dailyScreen, ScreenTemplates.DailyScreen);
     /// <summary>The games service's leaderboard screen, over the home screen.</summary>
     public void Instantiate_LeaderboardScreen() => leaderboardScreen = Instantiate_New_Screen(leaderboardScreen, ScreenTemplates.LeaderboardScreen);
 
@@ -281,6 +288,13 @@ public class GameManager : Component
         var front = Front_Screen();
         // While a pop-up closes, the keys wait: what lies under it is not yet in front.
         if (front == null || closing.Count > 0) return;
+        bool board = ReferenceEquals(front, gamePlayScreen);
+        // On a menu the arrows and Tab walk the buttons; on the play screen they are the board's.
+        if (!board && menuFocus != null && menuFocus.On_Key(front, key)) return;
+        bool typing = false;
+        foreach (var c in front.components)
+            if (c is IMenuKeys typed && c.isActiveAndEnabled) typing |= typed.Typing;
+        if (key.Key == Key.Enter && key.Modifiers == KeyModifiers.None && !typing && menuFocus != null && menuFocus.Press(front)) return;
         foreach (var c in front.components)
             if (c is IMenuKeys menu && c.isActiveAndEnabled && menu.On_Key(key)) return;
         if (key.Key == Key.Enter && key.Modifiers == KeyModifiers.None)

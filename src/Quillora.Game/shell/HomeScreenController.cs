@@ -18,6 +18,9 @@ public class HomeScreenController : Component, IMenuKeys
     public Text? scoreText;
     public RectTransform? bottomBarRect;
     public SceneObject? targetModeLockImageObj, movingModeLockImageObj, timeModeLockImageObj;
+    /// <summary>The Daily button's corner badge and its count: the days solved in a row, shown while there is a streak.</summary>
+    public SceneObject? streakBadgeObj;
+    public Text? streakCountText;
 
     /// <summary>The height the bottom bar is drawn for at scale 1.</summary>
     public const float Bottom_Bar_Design_Height = 760f;
@@ -46,6 +49,7 @@ public class HomeScreenController : Component, IMenuKeys
         if (!started) musicOnStart = true;
         else Start_Music();
         Invoke(nameof(Set_Score_Text), Refresh_Delay);
+        Invoke(nameof(Set_Streak_Badge), Refresh_Delay);
         try { AudioManager.inst?.Stop_Ball_Roll_Sound(); }
         catch (Exception) { /* nothing rolls on the home screen in any case */ }
     }
@@ -73,6 +77,20 @@ public class HomeScreenController : Component, IMenuKeys
         var gm = GameManager.inst!;
         gm.Instantiate_GameplayScreen();
         gameObject.SetActive(false);
+    }
+
+    /// <summary>Today's puzzle, with the streak and the last seven days.</summary>
+    public void Daily_Btn()
+    {
+        GameManager.inst!.Play_Click_Sound();
+        DailyPlay.Open_Screen();
+    }
+
+    public void Set_Streak_Badge()
+    {
+        int streak = DailyRecords.Streak(DailyRecords.Load(), DailyPuzzle.Today);
+        streakBadgeObj?.SetActive(streak > 0);
+        if (streakCountText != null) streakCountText.text = streak.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Classic_Mode_Btn() => Choose(GameDataManager.Mode.ClassicMode);

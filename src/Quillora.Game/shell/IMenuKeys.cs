@@ -7,4 +7,7 @@ public interface IMenuKeys
 {
     /// <summary>True when the key was used.</summary>
     bool On_Key(KeyPress key);
+
+    /// <summary>Something typed is waiting for Enter (a level's number): Enter is the screen's, not the focus ring's.</summary>
+    bool Typing => false;
 }

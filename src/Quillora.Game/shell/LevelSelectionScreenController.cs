@@ -165,5 +165,7 @@ public class LevelSelectionScreenController : Component, IMenuKeys
         return n >= 1 && n <= all.Count ? all[n - 1] : null;
     }
 
+    public bool Typing => typed.Length > 0;
+
     static bool Press(LevelButtonController b) => b.button != null && GameManager.Press_Button(b.button);
 }

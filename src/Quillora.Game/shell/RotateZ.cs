@@ -2,7 +2,7 @@ using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>Keeps a decoration turning about the axis that faces the player.</summary>
+/// <summary>Keeps a decoration turning about the axis that faces the player (held still with reduced motion).</summary>
 public class RotateZ : Component
 {
     /// <summary>Degrees per second (counter-clockwise positive).</summary>
@@ -13,6 +13,7 @@ public class RotateZ : Component
 
     protected override void Update()
     {
+        if (CalmMotion.On) return;
         angle.Z += speed * Time.deltaTime;
         transform.localEulerAngles = angle;
     }

@@ -11,7 +11,7 @@ public static class ScreenNames
     public const string Splash = "splash", Home = "home", Mode = "mode", Levels = "levels", Play = "play",
         Complete = "complete", GameOver = "gameover", Leave = "leave", Settings = "settings", Quit = "quit",
         ModeLock = "modelock", PackLock = "packlock", Tutorial = "tutorial", MoreGames = "moregames",
-        Advert = "advert", Leaderboard = "leaderboard";
+        Advert = "advert", Daily = "daily", Leaderboard = "leaderboard";
 
     static readonly Dictionary<string, string> ByObject = new()
     {
@@ -27,6 +27,7 @@ public static class ScreenNames
         ["ModeLockPopUp"] = ModeLock,
         ["LevelPackLockPopUp"] = PackLock,
         ["MoreGameScreen"] = MoreGames,
+        ["DailyScreen"] = Daily,
         ["LeaderboardScreen"] = Leaderboard,
     };
 

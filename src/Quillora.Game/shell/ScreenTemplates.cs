@@ -16,6 +16,7 @@ public static class ScreenTemplates
     public const string RotateTutorialScreen = "Prefab/Screen/RotateTutorialScreen";
     public const string LevelPackLockPopUp = "Prefab/Screen/LevelPackLockPopUp";
     public const string ModeLockPopUp = "Prefab/Screen/ModeLockPopUp";
+    public const string DailyScreen = "Prefab/Screen/DailyScreen";
     public const string LeaderboardScreen = "Prefab/Screen/LeaderboardScreen";
     public const string Toast = "Prefab/Toast";
     public const string GoText = "Prefab/GoText";

@@ -3,7 +3,11 @@ using Quillora.Engine;
 
 namespace Quillora;
 
-/// <summary>The settings pop-up: the sound switch, contact by mail, sharing, rating and the privacy policy.</summary>
+/// <summary>
+/// The settings pop-up: the sound switch, contact by mail, sharing, rating and the privacy policy, and
+/// the player's own settings (the size of text and buttons, reduced motion, high-contrast marks), each
+/// saved at once. Every switch says in words what it is set to, not by its colour alone.
+/// </summary>
 public class SettingScreenController : Component
 {
     public Image? soundToggleImage;
@@ -14,6 +18,10 @@ public class SettingScreenController : Component
     public string privecyPolicyLink = "";
     /// <summary>The publisher's support address (setting "support_mail").</summary>
     public string supportMail = "";
+
+    public Text? scaleCaption;
+    public Button[] scaleButtons = [];
+    public Button? motionBtn, contrastBtn;
 
     bool closing;
 
@@ -29,6 +37,69 @@ public class SettingScreenController : Component
     {
         GameManager.inst?.Play_PopUp_Sound();
         Set_Sound_Toggle();
+        Set_Player_Settings();
+    }
+
+    /// <summary>Shows the player's settings: the scale chosen in orange, each switch's state in its caption.</summary>
+    public void Set_Player_Settings()
+    {
+        var r = PlayerSettings.Current;
+        if (scaleCaption != null) scaleCaption.text = "Size: " + r.uiScale + "%";
+        for (int i = 0; i < scaleButtons.Length && i < PlayerSettings.Scales.Length; i++)
+            Set_Look(scaleButtons[i], PlayerSettings.Scales[i] == r.uiScale ? "Sprite/UI/ButtonOrange" : null);
+        Set_Switch(motionBtn, "Reduce motion", r.reduceMotion);
+        Set_Switch(contrastBtn, "High contrast", r.highContrast);
+    }
+
+    /// <summary>Light text reads poorly on the grey of a switch that is off, so that one is written dark.</summary>
+    static readonly Color Off_Text = Ui.Hex("#1E2A30");
+
+    static void Set_Switch(Button? b, string what, bool on)
+    {
+        if (b == null) return;
+        Set_Look(b, on ? "Sprite/UI/ButtonTeal" : null);
+        if (b.gameObject.Find("Caption")?.GetComponent<Text>() is { } t) t.text = what + ": " + (on ? "On" : "Off");
+    }
+
+    /// <summary>A chosen button in its colour with light text; the others grey with dark text.</summary>
+    static void Set_Look(Button b, string? chosen)
+    {
+        if (b.GetComponent<Image>() is { } img) img.spritePath = chosen ?? "Sprite/UI/ButtonGrey";
+        if (b.gameObject.Find("Caption")?.GetComponent<Text>() is { } t) t.color = chosen == null ? Off_Text : Ui.Cream;
+    }
+
+    /// <summary>The size of text and buttons, 100, 125 or 150 %; the screens follow in the next frame.</summary>
+    public void Scale_Btn(int percent)
+    {
+        GameManager.inst?.Play_Click_Sound();
+        var r = PlayerSettings.Current;
+        r.uiScale = Array.IndexOf(PlayerSettings.Scales, percent) >= 0 ? percent : 100;
+        PlayerSettings.Save(r);
+        Set_Player_Settings();
+    }
+
+    public void Motion_Btn()
+    {
+        GameManager.inst?.Play_Click_Sound();
+        var r = PlayerSettings.Current;
+        r.reduceMotion = !r.reduceMotion;
+        PlayerSettings.Save(r);
+        // This pop-up's own way out follows at once.
+        if (GetComponent<Animator>() is { } a)
+        {
+            a.controller = Ui.PopUp_Set("Panel", r.reduceMotion);
+            a.Play("Shown");
+        }
+        Set_Player_Settings();
+    }
+
+    public void Contrast_Btn()
+    {
+        GameManager.inst?.Play_Click_Sound();
+        var r = PlayerSettings.Current;
+        r.highContrast = !r.highContrast;
+        PlayerSettings.Save(r);
+        Set_Player_Settings();
     }
 
     public void Set_Sound_Toggle()

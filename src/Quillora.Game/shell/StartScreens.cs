@@ -14,6 +14,7 @@ public static class StartScreens
             if (!Templates.Exists(ScreenTemplates.ModeScreen)) MainScene.Register_Templates();
             var l = new List<string> { ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Settings, ScreenNames.Quit };
             if (Templates.Exists(ScreenTemplates.MoreGameScreen)) l.Add(ScreenNames.MoreGames);
+            l.Add(ScreenNames.Daily);
             if (Templates.Exists(ScreenTemplates.LeaderboardScreen)) l.Add(ScreenNames.Leaderboard);
             return l;
         }
@@ -52,6 +53,9 @@ public static class StartScreens
                 break;
             case ScreenNames.MoreGames:
                 gm.Instantiate_MoreGameScreen();
+                break;
+            case ScreenNames.Daily:
+                DailyPlay.Open_Screen();
                 break;
             case ScreenNames.Leaderboard:
                 // As the profile button does: nothing opens while the player is signed out.

@@ -240,6 +240,19 @@ public sealed class Tour
         Press_Named(Gm.exitScreen, "NoBtn");
         yield return For(() => !GameManager.IsOpen(Gm.exitScreen), "the quit pop-up to close");
 
+        // The daily screen with a streak of the three days before today, then today's board.
+        var today = DailyPuzzle.Today;
+        for (int back = 3; back >= 1; back--)
+            DailyRecords.Record(today.AddDays(-back), DailyPuzzle.For(today.AddDays(-back)).Par, 3);
+        Press(Gm.homeScreen.Find("DailyBtn"), "the Daily button");
+        yield return Front_Is(ScreenNames.Daily);
+        yield return 0.6f;
+        yield return ScreenNames.Daily;
+        Press_Named(Gm.dailyScreen, "PlayBtn");
+        yield return For(Level_Ready, "the daily puzzle to start");
+        yield return 0.3f;
+        yield return "play-daily";
+
         // The play screen of every other mode; the Time mode's clock runs out.
         foreach (var mode in new[] { Mode.AdvanceMode, Mode.ExtremeMode, Mode.TargetMode, Mode.TimeMode, Mode.MovingMode })
         {

@@ -46,9 +46,9 @@ public class ShippedLevelsTests
         foreach (var (mode, level) in new[] { (GameDataManager.Mode.ClassicMode, 7), (GameDataManager.Mode.MovingMode, 3), (GameDataManager.Mode.AdvanceMode, 2) })
         {
             var rules = LevelPlan.For(mode, 0);
-            var a = Generator.Make(rules, level, 99)!;
-            var b = Generator.Make(rules, level, 99)!;
-            var c = Generator.Make(rules, level, 100)!;
+            var a = LevelGenerator.Make(rules, level, 99)!;
+            var b = LevelGenerator.Make(rules, level, 99)!;
+            var c = LevelGenerator.Make(rules, level, 100)!;
             Assert.Equal(CurrentLevelLoader.To_Json(a.Level), CurrentLevelLoader.To_Json(b.Level));
             Assert.NotEqual(CurrentLevelLoader.To_Json(a.Level), CurrentLevelLoader.To_Json(c.Level));
             var (lo, hi) = rules.Band(level);

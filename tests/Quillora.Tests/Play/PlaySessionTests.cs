@@ -193,7 +193,7 @@ public class PlaySessionTests
         var expected = new[]
         {
             "splash", "home-locked", "mode-lock", "home", "mode", "pack-lock", "levels", "play-classic", "hint", "level-complete",
-            "settings", "share-toast", "quit", "play-advance", "play-extreme", "play-target", "play-time", "game-over", "play-moving",
+            "settings", "share-toast", "quit", "daily", "play-daily", "play-advance", "play-extreme", "play-target", "play-time", "game-over", "play-moving",
             "leave-level", "rewarded-video", "interstitial", "tutorial-star", "tutorial-rotate", "moregames", "leaderboard",
         };
         // Every screen once; the tutorials come where a new player's levels bring them.

@@ -1,12 +1,12 @@
-namespace Quillora.LevelForge;
+namespace Quillora;
 
 /// <summary>
-/// Makes levels: a solved board (a random track from the start to the finish, crossings where it
+/// Makes levels (the level tool's packs and the game's daily puzzle): a solved board (a random track from the start to the finish, crossings where it
 /// passes a cell twice, fixed, turnable and decoy blocks, blockers and free cells), scrambled by legal
 /// slides and random turns, then solved; kept only when the proven optimum lands in the level's band.
 /// Everything is drawn from a random source seeded by (mode, folder, level, seed, attempt).
 /// </summary>
-public static class Generator
+public static class LevelGenerator
 {
     public sealed class Made
     {
@@ -14,6 +14,8 @@ public static class Generator
         public int Optimum;
         public int Attempts;
         public bool Reuse;
+        /// <summary>The Moving-mode tutorial, made as its first pack shows it (the level tool stores it unturned).</summary>
+        public bool Tutorial;
     }
 
     static readonly string[] Plain = { "H", "V", "BL", "BR", "TL", "TR" };
@@ -29,7 +31,7 @@ public static class Generator
     }
 
     /// <summary>Makes one level; null when no attempt lands in the band.</summary>
-    public static Made? Make(LevelPlan rules, int level, int seed, int maxAttempts = 3000, int firstAttempt = 0)
+    public static Made? Make(LevelPlan rules, int level, int seed, int maxAttempts = 3000, int firstAttempt = 0, int maxStates = 1_500_000)
     {
         var (lo, hi) = rules.Band(level);
         int target = rules.Target(level);
@@ -60,13 +62,12 @@ public static class Generator
                 var rec = Record(board, t);
                 foreach (var s in plan.Slides) rec.completePath.Add(new CurrentLevelLoader.Block_Data(s.From, s.Direction));
                 foreach (var kv in plan.BallPositions) rec.ball_Position_For_MovingMode_Hint[kv.Key] = kv.Value;
-                if (tutorial) rec = LevelFiles.AsShownInPack(rec, GameDataManager.Mode.MovingMode, 4); // store it unturned
-                return new Made { Level = rec, Optimum = t, Attempts = attempt - firstAttempt + 1, Reuse = isReuse };
+                return new Made { Level = rec, Optimum = t, Attempts = attempt - firstAttempt + 1, Reuse = isReuse, Tutorial = tutorial };
             }
             else
             {
                 bool stars = rules.Stars;
-                var sol = LevelSolver.Solve(board, stars, maxSlides: hi, maxStates: 1_500_000);
+                var sol = LevelSolver.Solve(board, stars, maxSlides: hi, maxStates: maxStates);
                 if (sol.Outcome == SolverSearch.Outcome.LimitReached) { scramble = Math.Max(2, scramble * 0.95); continue; }
                 if (!sol.Solved) { scramble = Math.Max(2, scramble * 0.97); continue; }
                 int t = sol.SlideCount;

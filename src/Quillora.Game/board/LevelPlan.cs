@@ -1,4 +1,4 @@
-namespace Quillora.LevelForge;
+namespace Quillora;
 
 /// <summary>What the levels of one folder of a mode look like and how hard they get.</summary>
 public sealed class LevelPlan
@@ -12,12 +12,15 @@ public sealed class LevelPlan
     public bool Stars, Crossings, Moving;
     public double TurnableShare, FixedShare, XyloShare;
     public int MaxFree = 1;
+    /// <summary>Every level of the plan aims at the one band Low..High (the daily puzzle), not a rise through a folder.</summary>
+    public bool FixedBand;
 
     public int GridSide(int level) => level <= SmallUntil ? 4 : Size;
 
     /// <summary>The planned optimum of a level: a rise through the folder with a few easier breathers.</summary>
     public int Target(int level)
     {
+        if (FixedBand) return (Low + High + 1) / 2;
         if (level == 1)
         {
             if (Mode == GameDataManager.Mode.ClassicMode && Folder == 0) return 2;
@@ -31,10 +34,21 @@ public sealed class LevelPlan
 
     public (int Lo, int Hi) Band(int level)
     {
+        if (FixedBand) return (Low, High);
         if (level == 1 && Mode == GameDataManager.Mode.ClassicMode && Folder == 0) return (1, 2);
         int t = Target(level);
         return (Math.Max(Low, t - 1), Math.Min(High, t + 1));
     }
+
+    /// <summary>The daily puzzle's folder number: no pack's folder, so its seeds are its own.</summary>
+    public const int Daily_Folder = 7;
+
+    /// <summary>A daily puzzle: a Target-mode board of one size whose optimum lies in low..high.</summary>
+    public static LevelPlan Daily(int side, int low, int high) => new()
+    {
+        Mode = GameDataManager.Mode.TargetMode, Folder = Daily_Folder, Low = low, High = high, Size = side, SmallUntil = 0,
+        TurnableShare = 0.45, FixedShare = 0.4, XyloShare = 0.3, FixedBand = true,
+    };
 
     public static LevelPlan For(GameDataManager.Mode mode, int folder)
     {
