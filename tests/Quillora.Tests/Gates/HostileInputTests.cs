@@ -8,8 +8,8 @@ namespace Quillora.Tests.Gates;
 
 /// <summary>
 /// Damaged values where the game reads them (see <see cref="Mutator"/>): the game record, the six
-/// progress tables, the tutorial flags, the keys of earlier versions, the more-games catalogue cache
-/// and the level files, 10,000 values in all in CI (QUILLORA_HOSTILE_VALUES for more, a seed from
+/// progress tables, the tutorial flags, the keys of earlier versions, the more-games catalogue cache,
+/// the daily results and the level files, 10,000 values in all in CI (QUILLORA_HOSTILE_VALUES for more, a seed from
 /// QUILLORA_HOSTILE_SEED). For each the game starts on a store holding a player's progress and the
 /// damaged value, reaches the screens that read it and quits, which saves. Nothing may escape a frame;
 /// no error may be logged (a broken level file is the one error, and it must name the file); the home
@@ -20,14 +20,15 @@ namespace Quillora.Tests.Gates;
 [Collection("Hostile input")]
 public sealed class HostileInputTests(ITestOutputHelper output)
 {
-    public enum Family { GameRecord, ModeTables, Tutorials, Legacy, Catalogue, LevelFiles }
+    public enum Family { GameRecord, ModeTables, Tutorials, Legacy, Catalogue, Daily, LevelFiles }
 
     [Theory]
     [InlineData(Family.GameRecord, 2000)]
-    [InlineData(Family.ModeTables, 2500)]
+    [InlineData(Family.ModeTables, 2000)]
     [InlineData(Family.Tutorials, 1000)]
-    [InlineData(Family.Legacy, 1500)]
+    [InlineData(Family.Legacy, 1000)]
     [InlineData(Family.Catalogue, 1000)]
+    [InlineData(Family.Daily, 1000)]
     [InlineData(Family.LevelFiles, 2000)]
     public void Mutated_values_start_the_game_and_are_kept_aside(Family family, int ci)
     {
@@ -89,6 +90,15 @@ public sealed class HostileInputTests(ITestOutputHelper output)
     static string Sample_Catalogue() =>
         "{\"url\":\"http://127.0.0.1:9/icons/\",\"list\":[" +
         string.Join(",", Enumerable.Range(1, 4).Select(i => $"{{\"nm\":\"Game {i}\",\"ds\":\"A game to try\",\"ic\":\"icon{i}\",\"id\":\"com.example.game{i}\"}}")) + "]}";
+
+    /// <summary>A week of daily puzzles solved up to yesterday.</summary>
+    static string Sample_Daily()
+    {
+        var today = DailyPuzzle.Today;
+        var map = new Dictionary<string, DailyRecords.Result>();
+        for (int d = 1; d <= 7; d++) map[DailyPuzzle.Date_Text(today.AddDays(-d))] = new() { bestMove = 5 + d, star = 1 + d % 3 };
+        return RecordJson.Serialize(map);
+    }
 
     /// <summary>A progress of three modes and the record, every one sound.</summary>
     static MemoryPreferencesStore Player_Store()
@@ -176,6 +186,10 @@ public sealed class HostileInputTests(ITestOutputHelper output)
                 store.SetString("OpenDate", "01/01/2025");
                 Put(store, key, Mutator.Mutate(key == SavedData.Key ? Sample_Catalogue() : "01/01/2025", r), r);
                 break;
+            case Family.Daily:
+                key = DailyRecords.Key;
+                Put(store, key, Mutator.Mutate(Sample_Daily(), r), r);
+                break;
             default:
             {
                 key = "";
@@ -242,6 +256,17 @@ public sealed class HostileInputTests(ITestOutputHelper output)
                     PlayStart.Open_Last_Played();
                     break;
                 }
+                case Family.Daily:
+                    // The home screen's streak has read the results already; the daily screen reads them again.
+                    host.Click(gm.homeScreen!.Find("DailyBtn")!);
+                    host.Tick(10);
+                    if (host.FindComponent<DailyScreenController>() == null) { problem = $"{where}: the daily screen did not open"; return "no daily"; }
+                    host.PressBack();
+                    host.Tick(2);
+                    if (!gm.homeScreen.activeSelf) { problem = $"{where}: the daily screen did not close to the home screen"; return "stuck"; }
+                    outcome = "daily screen, ";
+                    PlayStart.Open_Last_Played();
+                    break;
                 case Family.ModeTables:
                     // The table as the menus read it, then a level of it as Play opens it.
                     StartScreens.Open(ScreenNames.Mode);
@@ -297,7 +322,7 @@ public sealed class HostileInputTests(ITestOutputHelper output)
             problem = $"{where}: the kept catalogue cache was changed offline to {Short(Stored(store, key))}";
             return "cache lost";
         }
-        if (family is Family.GameRecord or Family.ModeTables or Family.Tutorials && before != null && !Readable(key, before, mode))
+        if (family is Family.GameRecord or Family.ModeTables or Family.Tutorials or Family.Daily && before != null && !Readable(key, before, mode))
         {
             string? kept = Stored(store, key + RecordJson.Unreadable_Suffix);
             if (!string.IsNullOrWhiteSpace(before) && kept != before) { problem = $"{where}: could not be read, but is not kept under \"{key}{RecordJson.Unreadable_Suffix}\""; return "not kept"; }
@@ -313,8 +338,15 @@ public sealed class HostileInputTests(ITestOutputHelper output)
             return RecordJson.TryReadGameData(text, out var r) && LoadManager.Repair_Last_Played(r) == null
                 && float.IsFinite(r.hintProgress) && r.hintProgress >= 0 && r.totalHint >= 0 && r.score >= 0;
         if (key == TutorialManager.Tutorial_Data_Key) return RecordJson.TryRead<OrderedDictionary<string, bool>>(text, out _);
+        if (key == DailyRecords.Key) return Daily_Readable(text);
         return RecordJson.TryReadModeTable(text, out _);
     }
+
+    /// <summary>Daily results as the game keeps them: dates with a result a solved puzzle can have.</summary>
+    static bool Daily_Readable(string text) =>
+        RecordJson.TryRead<Dictionary<string, DailyRecords.Result>>(text, out var days)
+        && days.All(d => DateOnly.TryParseExact(d.Key, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _)
+            && d.Value is { bestMove: >= 1, star: >= 1 and <= 3 });
 
     /// <summary>The first record in the store that does not read back, or null.</summary>
     static string? Unreadable_Record(MemoryPreferencesStore store)
@@ -329,6 +361,7 @@ public sealed class HostileInputTests(ITestOutputHelper output)
                 PreferenceManager.game_Data_Key => RecordJson.TryReadGameData(text ?? "", out var r) && LoadManager.Repair_Last_Played(r) == null
                     && float.IsFinite(r.hintProgress) && r.hintProgress >= 0 && r.totalHint >= 0 && r.score >= 0,
                 TutorialManager.Tutorial_Data_Key => RecordJson.TryRead<OrderedDictionary<string, bool>>(text ?? "", out _),
+                DailyRecords.Key => Daily_Readable(text ?? ""),
                 _ when GameDataManager.Mode_From_Name(key) != null => RecordJson.TryReadModeTable(text ?? "", out _),
                 _ => true,
             };

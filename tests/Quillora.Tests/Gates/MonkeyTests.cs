@@ -53,7 +53,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var m = Run(veteran: false);
         Reached(m, ScreenNames.Splash, ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Play, ScreenNames.Complete,
             ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.ModeLock, ScreenNames.PackLock, ScreenNames.Tutorial,
-            ScreenNames.MoreGames, ScreenNames.Leaderboard, ScreenNames.Advert);
+            ScreenNames.MoreGames, ScreenNames.Leaderboard, ScreenNames.Daily, ScreenNames.Advert);
     }
 
     [Fact]
@@ -61,6 +61,6 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     {
         var m = Run(veteran: true);
         Reached(m, ScreenNames.Home, ScreenNames.Mode, ScreenNames.Levels, ScreenNames.Play, ScreenNames.Complete, ScreenNames.GameOver,
-            ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.PackLock, ScreenNames.MoreGames, ScreenNames.Leaderboard);
+            ScreenNames.Leave, ScreenNames.Settings, ScreenNames.Quit, ScreenNames.PackLock, ScreenNames.MoreGames, ScreenNames.Leaderboard, ScreenNames.Daily);
     }
 }
