@@ -17,7 +17,7 @@ public sealed class DesktopHost
     /// <summary>Milliseconds from the program's start to the first frame on screen.</summary>
     public long FirstFrameMs { get; private set; } = -1;
     bool _fromCache;
-    long _windowAt, _bakedAt, _picturesAt, _soundsAt, _fontsAt, _atlasAt, _uploadAt, _sceneAt;
+    long _windowAt, _bakedAt, _picturesAt, _fontsAt, _atlasAt, _uploadAt, _sceneAt;
 
     readonly Action<Scene>? _build;
     // Set on worker threads during start-up; read once everything has been waited for.
@@ -31,8 +31,12 @@ public sealed class DesktopHost
         _build = build;
     }
 
-    /// <summary>The media as the start-up found them: read back from the cache, or baked just now.</summary>
-    sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles, Task<IReadOnlyList<ArtPicture>> Pictures);
+    /// <summary>
+    /// The media as the start-up found them: read back from the cache, or baked just now (the
+    /// pictures and the atlas packed from them follow the sounds and glyphs).
+    /// </summary>
+    sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles, Task<IReadOnlyList<ArtPicture>> Pictures,
+        Task<Atlas> Atlas, IReadOnlyList<AudioClip> Sounds);
 
     public int Run()
     {
@@ -61,6 +65,7 @@ public sealed class DesktopHost
         // One game per data folder: a second one would overwrite the first one's saves.
         using var folderLock = DataFolderLock.Take(dataDir);
         string cacheFile = MediaCache.PathIn(dataDir);
+        string fontsFile = Path.Combine(Path.GetDirectoryName(cacheFile)!, "fonts");
 
         // A level named on the command line is checked first, before any window opens or any work
         // starts; the saved record's level needs no check, so the settings are then read on a worker.
@@ -76,14 +81,13 @@ public sealed class DesktopHost
         // Everything that needs no window is made on worker threads while the window opens: the
         // pictures, sounds and glyphs (read back from the cache, or baked), the atlas, the saved data
         // and the scene itself.
-        var mediaTask = Task.Run(() => LoadMedia(cacheFile));
+        var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile));
         var rendererTask = mediaTask.ContinueWith(t =>
         {
             var media = t.GetAwaiter().GetResult();
-            var atlas = Atlas.Build(media.Pictures.GetAwaiter().GetResult(), media.Fonts?.Sets ?? []);
-            var fonts = media.Fonts;
+            var atlas = media.Atlas.GetAwaiter().GetResult();
             _atlasAt = _clock.ElapsedMilliseconds;
-            return new Renderer(atlas, fonts);
+            return new Renderer(atlas, media.Fonts);
         }, TaskScheduler.Default);
         var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
 
@@ -114,12 +118,14 @@ public sealed class DesktopHost
             var media = mediaTask.Result;
             if (media.Fonts == null) Log.Warning("no TrueType font found; using raylib's built-in font");
             renderer.Upload();
+            if (media.FromCache) renderer.Rebuild = () => Rebake(cacheFile, media);
             _uploadAt = _clock.ElapsedMilliseconds;
             built = sceneTask.GetAwaiter().GetResult();
 
             guard.Watch(built.Scene);
+            bool sound = built.Audio is RaylibAudioDevice;
             int exit = Loop(built.Scene, renderer, list, platform, built.Session, guard,
-                () => keep = Task.Run(() => KeepMedia(cacheFile, media)), out bool shotTaken);
+                () => keep = Task.Run(() => KeepMedia(cacheFile, media, sound)), out bool shotTaken);
             // Closing, a signal and an error all end here: the quit saves the game.
             guard.Ending(built.Scene);
             try
@@ -149,6 +155,8 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             // A cache still being written is let finish, so the next start is quick too.
             keep?.Wait(TimeSpan.FromSeconds(10));
+            _rewrite?.Wait(TimeSpan.FromSeconds(10));
+            if (Timings) Console.WriteLine($"peak memory {PeakMegabytes():F1} MB");
         }
     }
 
@@ -211,62 +219,88 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The pictures, sounds and glyphs: read back from the cache when it holds this build's, else
-    /// baked. Baking, the sounds and glyphs are ready first (the scene can be built with them) and the
-    /// pictures follow.
+    /// The pictures, sounds, glyphs and the atlas: read back from the cache when it holds this
+    /// build's, made with the fonts the system picks (looked up once and kept beside the cache), else
+    /// baked. Baking, the glyphs are ready first (the scene can be built with them) and the pictures
+    /// and their atlas follow; the sounds are synthesised when first played, or after the first frame.
     /// </summary>
-    Media LoadMedia(string cacheFile)
+    Media LoadMedia(string cacheFile, string fontsFile)
     {
         MediaCache.Remove_Leftovers(cacheFile);
+        var files = FontLocator.FindKept(fontsFile);
         var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
-        if (cached != null)
+        if (cached != null && cachedFonts == (files.Regular, files.Bold))
         {
             GameMedia.Use(cached.Pictures, cached.Sounds);
             _bakedAt = _clock.ElapsedMilliseconds;
             _fromCache = true;
-            return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(GameMedia.Pictures));
+            return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(cached.Pictures), Task.FromResult(cached.Atlas), cached.Sounds);
         }
-        // The sounds go first, having the cores to themselves for a moment: the scene is then built
-        // while the pictures bake.
         var fontsTask = Task.Run(() =>
         {
-            var files = FontLocator.Find();
             var fonts = FontBank.Load(files);
             _fontsAt = _clock.ElapsedMilliseconds;
-            return (files, fonts);
+            return fonts;
         });
-        var sounds = SoundBook.BakeAll();
-        _soundsAt = _clock.ElapsedMilliseconds;
         var pictures = Task.Run(() =>
         {
             var p = ArtBook.BakeAll();
             _picturesAt = _clock.ElapsedMilliseconds;
             return p;
         });
-        var (files, fonts) = fontsTask.GetAwaiter().GetResult();
+        var sounds = SoundBook.Names.Select(name => new AudioClip(name, () => SoundBook.Make(name))).ToList();
         GameMedia.Use(null, sounds);
-        return new Media(fonts, false, (files.Regular, files.Bold), pictures);
+        var fonts = fontsTask.GetAwaiter().GetResult();
+        var atlas = pictures.ContinueWith(p => Atlas.Build(p.GetAwaiter().GetResult(), fonts?.Sets ?? []), TaskScheduler.Default);
+        return new Media(fonts, false, (files.Regular, files.Bold), pictures, atlas, sounds);
+    }
+
+    Task? _rewrite;
+
+    /// <summary>
+    /// The atlas made afresh when the cache's turned out damaged as it was read (the reason is
+    /// logged): the pictures are drawn again as they are packed, and the cache is written again.
+    /// </summary>
+    Atlas Rebake(string cacheFile, Media media)
+    {
+        var fonts = FontBank.Load(new FontLocator.FontFiles(media.FontFiles.Regular, media.FontFiles.Bold));
+        var pictures = GameMedia.Pictures;
+        var atlas = Atlas.Build(pictures, fonts?.Sets ?? []);
+        _rewrite = Task.Run(() =>
+        {
+            if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(pictures, media.Sounds, fonts, atlas), out var rows) && rows != null) atlas.ReadFrom(rows);
+        });
+        return atlas;
     }
 
     /// <summary>
-    /// After the first frame: writes freshly baked media to the cache, or, when they came from it,
-    /// checks that the system still picks the same fonts (if not, the cache is made again with the new ones).
+    /// After the first frame: with a sound card, the sounds are made ready (so none waits to be read or
+    /// synthesised when first played); freshly baked media are written to the cache, and the atlas's
+    /// pixels then let go.
     /// </summary>
-    static void KeepMedia(string cacheFile, Media media)
+    static void KeepMedia(string cacheFile, Media media, bool sound)
     {
-        var fonts = media.Fonts;
-        var files = media.FontFiles;
-        if (media.FromCache)
-        {
-            var now = FontLocator.Find();
-            if ((now.Regular, now.Bold) == files) return;
-            files = (now.Regular, now.Bold);
-            fonts = FontBank.Load(now);
-        }
-        MediaCache.Write(cacheFile, files, new BakedMedia(GameMedia.Pictures, GameMedia.Sounds, fonts));
+        if (sound || !media.FromCache) Parallel.ForEach(media.Sounds, clip => _ = clip.Samples);
+        if (media.FromCache) return;
+        var atlas = media.Atlas.GetAwaiter().GetResult();
+        if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(media.Pictures.GetAwaiter().GetResult(), media.Sounds, media.Fonts, atlas), out var rows) && rows != null)
+            atlas.ReadFrom(rows);
     }
 
     static bool Timings => Environment.GetEnvironmentVariable("QUILLORA_TIMINGS") == "1";
+
+    /// <summary>The most resident memory the process has had (the kernel's high-water mark); NaN where there is none to read.</summary>
+    static double PeakMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        return double.NaN;
+    }
 
     int Loop(Scene scene, Renderer renderer, DrawList list, DesktopPlatformServices platform, PlaySession? session, RunGuard guard,
         Action afterFirstFrame, out bool shotTaken)
@@ -287,11 +321,10 @@ public sealed class DesktopHost
     int Frames(Scene scene, Renderer renderer, DrawList list, DesktopPlatformServices platform, PlaySession? session, RunGuard guard,
         Action afterFirstFrame, ref bool shotTaken)
     {
-        string atlasSize = $"atlas {renderer.AtlasWidth}x{renderer.AtlasHeight}";
         long lastSignature = 0;
         int frames = 0, drawn = 0;
         bool sessionEnded = false;
-        bool focused = true, minimised = false, refined = false;
+        bool focused = true, minimised = false;
         var sampler = new InputSampler();
         var frameClock = Stopwatch.StartNew();
         double last = frameClock.Elapsed.TotalSeconds, nextFrame = last;
@@ -349,12 +382,6 @@ public sealed class DesktopHost
             frames++;
             if (platform.QuitRequested || scene.HasQuit || guard.ShouldEnd) break;
 
-            if (FirstFrameMs >= 0 && !refined)
-            {
-                renderer.Refine();
-                refined = true;
-                lastSignature = 0; // draw again with the smoother texture
-            }
             bool shoot = _o.Screenshot != null && !shotTaken && scene.GameTime >= _o.ScreenshotAfter;
             string? tourPicture = session?.Guide?.Picture_Wanted;
             long sig = DrawSignature.Of(list);
@@ -383,10 +410,10 @@ public sealed class DesktopHost
                     afterFirstFrame();
                     if (Timings)
                     {
-                        if (!_fromCache) _bakedAt = Math.Max(_picturesAt, _soundsAt);
+                        if (!_fromCache) _bakedAt = _picturesAt;
                         string detail = _fromCache ? $"read back from the cache in {_bakedAt} ms"
-                            : $"pictures and sounds {_bakedAt} ms (pictures {_picturesAt} ms, sounds {_soundsAt} ms), glyphs {_fontsAt} ms";
-                        Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({atlasSize}; {detail})");
+                            : $"pictures {_picturesAt} ms, glyphs {_fontsAt} ms, sounds when first played";
+                        Console.WriteLine($"window {_windowAt} ms, baked {_bakedAt} ms, atlas {_atlasAt} ms, uploaded {_uploadAt} ms, scene {_sceneAt} ms, first frame {FirstFrameMs} ms after start ({renderer.PagesUploaded} atlas pages on the card; {detail})");
                     }
                 }
             }
@@ -415,6 +442,11 @@ public sealed class DesktopHost
                 Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.004)));
                 sampler.PollAndSample();
             }
+        }
+        if (Timings)
+        {
+            var (on, all) = renderer.AtlasMegabytes();
+            Console.WriteLine($"{frames} frames ticked, {drawn} drawn; {renderer.PagesUploaded} atlas pages on the card, {on:F1} of {all:F1} MB");
         }
         return 0;
     }

@@ -37,6 +37,80 @@ public static class FontLocator
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
     ];
 
+    /// <summary>
+    /// The font files as <see cref="Find"/> gives them, looked up once and kept in
+    /// <paramref name="keptIn"/>: asked of fontconfig again only when the system's fonts may have
+    /// changed (one of the font folders, fontconfig's settings or its cache changed since). A kept
+    /// answer that cannot be read or written only costs the lookup.
+    /// </summary>
+    public static FontFiles FindKept(string keptIn, Func<FontFiles>? find = null, IReadOnlyList<string>? watched = null)
+    {
+        string stamp = Stamp(watched ?? Watched());
+        try
+        {
+            var lines = File.ReadAllLines(keptIn);
+            if (lines.Length == 4 && lines[0] == "fonts 1" && lines[1] == stamp)
+            {
+                var kept = new FontFiles(lines[2].Length > 0 ? lines[2] : null, lines[3].Length > 0 ? lines[3] : null);
+                if ((kept.Regular == null || File.Exists(kept.Regular)) && (kept.Bold == null || File.Exists(kept.Bold))) return kept;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var found = (find ?? Find)();
+        string tmp = keptIn + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keptIn))!);
+            File.WriteAllLines(tmp, ["fonts 1", stamp, found.Regular ?? "", found.Bold ?? ""]);
+            File.Move(tmp, keptIn, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The places fontconfig reads: its settings, its caches and the font folders (everything in
+    /// those is watched too).
+    /// </summary>
+    static IReadOnlyList<string> Watched()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } d ? d : Path.Combine(home, ".local", "share");
+        string cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".cache");
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } g ? g : Path.Combine(home, ".config");
+        return ["/etc/fonts", Path.Combine(config, "fontconfig"), "/var/cache/fontconfig", Path.Combine(cache, "fontconfig"),
+            "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(data, "fonts"), Path.Combine(home, ".fonts")];
+    }
+
+    /// <summary>
+    /// A fingerprint of the folders, and every folder in them, from their times of change: installing
+    /// or removing a font (or fontconfig noticing one) changes it.
+    /// </summary>
+    static string Stamp(IReadOnlyList<string> watched)
+    {
+        var sb = new System.Text.StringBuilder();
+        void Add(string dir)
+        {
+            var info = new DirectoryInfo(dir);
+            sb.Append(dir).Append('=').Append(info.Exists ? info.LastWriteTimeUtc.Ticks : 0).Append(';');
+        }
+        foreach (var root in watched)
+        {
+            Add(root);
+            try
+            {
+                if (Directory.Exists(root))
+                    foreach (var dir in Directory.EnumerateDirectories(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true }).Order(StringComparer.Ordinal))
+                        Add(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return MediaCache.Checksum(System.Text.Encoding.UTF8.GetBytes(sb.ToString())).ToString("x16");
+    }
+
     public static FontFiles Find()
     {
         foreach (var (family, style, boldFamily, boldStyle) in Families)

@@ -130,6 +130,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public int Play(AudioClip clip, float volume, float pitch, bool loop, float startTime = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        // A clip read or synthesised when first used is made here, never on the sound card's thread.
+        _ = clip.Samples;
         lock (_lock)
         {
             int id = ++_next;

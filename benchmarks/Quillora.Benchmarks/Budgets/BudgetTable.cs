@@ -28,15 +28,17 @@ public sealed class Budget
 public static class BudgetTable
 {
     /// <summary>Every row of the table, in the order printed.</summary>
-    public static IEnumerable<Budget> Rows() => SolverBudgets.Rows().Concat(DailyBudgets.Rows());
+    public static IEnumerable<Budget> Rows() => DesktopBudgets.Rows().Concat(SolverBudgets.Rows()).Concat(DailyBudgets.Rows());
 
-    public static int Run(TextWriter output)
+    /// <param name="only">When given, only the rows whose description holds this text (any case).</param>
+    public static int Run(TextWriter output, string? only = null)
     {
         output.WriteLine($"Budgets on {Environment.ProcessorCount} cores ({Environment.OSVersion}, .NET {Environment.Version})");
         var lines = new List<string[]> { new[] { "what", "now (min / median / max)", "baseline (min / median / max)", "ratio", "goal", "met" } };
         bool all = true;
         foreach (var row in Rows())
         {
+            if (only != null && !row.What.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             var now = new List<double>();
             var base_ = new List<double>();
             for (int i = 0; i < row.Runs; i++)

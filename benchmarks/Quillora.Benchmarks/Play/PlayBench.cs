@@ -32,11 +32,18 @@ public static class PlayBench
         throw new InvalidOperationException("no shipped 6x6 level found");
     }
 
+    const string All_Tutorials_Seen =
+        "{\"is_Show_StarCollectTutorial\": true, \"is_Show_RotateTutorial\": true, \"is_Show_MovingModeTutorial\": true}";
+
     /// <summary>Opens the level and waits until its blocks may be moved.</summary>
-    public static HeadlessHost Open((GameDataManager.Mode Mode, int Pack, int Level) at)
+    /// <param name="screenSize">Window size the scene is laid out for (the 1080 x 1920 reference when null).</param>
+    public static HeadlessHost Open((GameDataManager.Mode Mode, int Pack, int Level) at, Vector2? screenSize = null)
     {
         Boot();
-        var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore());
+        // The one-time tutorials count as seen: what is measured is the level played, not their pop-ups.
+        var store = new MemoryPreferencesStore();
+        store.SetString(TutorialManager.Tutorial_Data_Key, All_Tutorials_Seen);
+        var host = new HeadlessHost(MainScene.Build, store, screenSize);
         host.Tick();
         PlayStart.Open(at.Mode, at.Pack, at.Level);
         host.Advance(2f);

@@ -17,6 +17,7 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private float _time, _prevTime;
     private bool _entered;
+    private AnimatorController? _prepared;
     private SceneObject?[] _trackTargets = Array.Empty<SceneObject?>();
 
     public AnimatorController? controller
@@ -60,6 +61,7 @@ public sealed class Animator : Component
 
     private void Enter(AnimatorState s)
     {
+        PrepareEvents();
         _state = s;
         _time = 0;
         _prevTime = -1;
@@ -150,30 +152,35 @@ public sealed class Animator : Component
         {
             var c = comps[i];
             if (c._destroyed) continue;
-            var m = MethodCache.FindEventTarget(c.GetType(), e.Function);
-            if (m == null) continue;
+            var call = MethodCache.EventCall(c.GetType(), e.Function);
+            if (call == null) continue;
             found = true;
-            var ps = m.GetParameters();
-            object?[]? args = null;
-            if (ps.Length == 1)
-            {
-                var pt = ps[0].ParameterType;
-                args = new object?[]
-                {
-                    pt == typeof(string) ? e.StringParameter : pt == typeof(float) ? e.FloatParameter : pt == typeof(int) ? (int)e.FloatParameter : pt == typeof(AnimationEvent) ? e : null,
-                };
-            }
             try
             {
-                m.Invoke(c, args);
+                call(c, e);
             }
-            catch (System.Reflection.TargetInvocationException tie) when (tie.InnerException != null)
+            catch (Exception ex)
             {
-                gameObject.scene.Report(tie.InnerException);
+                gameObject.scene.Report(ex);
             }
         }
         if (!found)
             gameObject.scene.Report(new MissingMethodException($"animation '{_state!.Clip.Name}' on '{name}' calls '{e.Function}', which no component of the object has"));
+    }
+
+    /// <summary>
+    /// The calls of every event of the animation set, looked up for this object's components when it is
+    /// first played, so that no event has its call made (reflection, delegates) in the middle of play.
+    /// </summary>
+    private void PrepareEvents()
+    {
+        if (_prepared == _controller) return;
+        _prepared = _controller;
+        var comps = gameObject._components;
+        foreach (var s in _controller!.States)
+            foreach (var e in s.Clip.Events)
+                for (int i = 0; i < comps.Count; i++)
+                    MethodCache.EventCall(comps[i].GetType(), e.Function);
     }
 
     private void Apply(AnimationClip clip, float t)

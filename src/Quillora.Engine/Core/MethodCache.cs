@@ -34,6 +34,51 @@ internal static class MethodCache
             return null;
         });
 
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, AnimationEvent>?> _eventCalls = new();
+
+    /// <summary>
+    /// What an animation event calls on a component of that type (null when it has no such method):
+    /// the method with its parameter, if any, filled from the event (its text, its number, the number
+    /// as a whole one, or the event itself). Made once per type and name as a typed delegate, so an
+    /// event fired in play costs no reflection and no garbage.
+    /// </summary>
+    public static Action<Component, AnimationEvent>? EventCall(Type type, string name) =>
+        _eventCalls.GetOrAdd((type, name), static k => FindEventTarget(k.Item1, k.Item2) is { } m ? MakeEventCall(m) : null);
+
+    private static Action<Component, AnimationEvent> MakeEventCall(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        var pt = ps.Length == 1 ? ps[0].ParameterType : null;
+        if (m.ReturnType == typeof(void) && m.DeclaringType is { IsGenericTypeDefinition: false } d && typeof(Component).IsAssignableFrom(d)
+            && (pt == null || pt == typeof(string) || pt == typeof(float) || pt == typeof(int) || pt == typeof(AnimationEvent)))
+        {
+            var typed = typeof(MethodCache).GetMethod(nameof(TypedEventCall), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(d);
+            return (Action<Component, AnimationEvent>)typed.Invoke(null, [m, pt])!;
+        }
+        // Any other shape is called through reflection, its parameter (if any) left at its default.
+        return (c, e) =>
+        {
+            try
+            {
+                m.Invoke(c, pt == null ? null : [pt == typeof(string) ? e.StringParameter : pt == typeof(float) ? e.FloatParameter : pt == typeof(int) ? (int)e.FloatParameter : pt == typeof(AnimationEvent) ? e : null]);
+            }
+            catch (TargetInvocationException tie) when (tie.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(tie.InnerException);
+            }
+        };
+    }
+
+    private static Action<Component, AnimationEvent> TypedEventCall<T>(MethodInfo m, Type? pt) where T : Component
+    {
+        if (pt == null) { var f = m.CreateDelegate<Action<T>>(); return (c, _) => f((T)c); }
+        if (pt == typeof(string)) { var f = m.CreateDelegate<Action<T, string?>>(); return (c, e) => f((T)c, e.StringParameter); }
+        if (pt == typeof(float)) { var f = m.CreateDelegate<Action<T, float>>(); return (c, e) => f((T)c, e.FloatParameter); }
+        if (pt == typeof(int)) { var f = m.CreateDelegate<Action<T, int>>(); return (c, e) => f((T)c, (int)e.FloatParameter); }
+        var g = m.CreateDelegate<Action<T, AnimationEvent>>();
+        return (c, e) => g((T)c, e);
+    }
+
     public static MethodInfo FindRoutine(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)

@@ -100,6 +100,16 @@ public static class ArtBook
         return list;
     }
 
+    static Dictionary<string, Func<ArtPicture>>? _byPath;
+
+    /// <summary>Draws one picture again by its path (the same picture <see cref="BakeAll"/> draws).</summary>
+    /// <exception cref="KeyNotFoundException">the game has no picture of that path</exception>
+    public static ArtPicture Bake(string path)
+    {
+        var byPath = _byPath ??= Recipes.ToDictionary(r => r.Path, r => r.Make);
+        return byPath.TryGetValue(path, out var make) ? make() : throw new KeyNotFoundException($"no picture named '{path}'");
+    }
+
     /// <summary>Draws every picture, in parallel; the result is in recipe order.</summary>
     public static IReadOnlyList<ArtPicture> BakeAll()
     {

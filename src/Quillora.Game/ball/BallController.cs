@@ -106,7 +106,24 @@ public partial class BallController : Component
 
     protected override void Update()
     {
-        if (is_Move) StartCoroutine(DefaultMove(rootToGo));
+        if (!is_Move) return;
+        // One routine steps every segment of the roll at the end of the frame (started again only if
+        // something stopped it), so a segment costs no garbage; its first step is taken now.
+        if (stepper == null || stepper.IsDone) stepper = StartCoroutine(StepSegments());
+        var segment = DefaultMove(rootToGo);
+        segmentRunning = segment.MoveNext();
+    }
+
+    Coroutine? stepper;
+    bool segmentRunning;
+
+    IEnumerator StepSegments()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (segmentRunning) segmentRunning = run!.MoveNext();
+        }
     }
 
     /// <summary>Runs one segment of the track.</summary>

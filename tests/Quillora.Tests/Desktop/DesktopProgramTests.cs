@@ -65,7 +65,7 @@ public sealed class DesktopProgramTests : IDisposable
         string[] args = ["--frames", "3", "--data-dir", data];
         var first = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(first.Exit == 0, $"exit {first.Exit}\n{first.Out}\n{first.Err}");
-        Assert.Contains("pictures and sounds", first.Out);
+        Assert.Contains("sounds when first played", first.Out);
         string cache = MediaCache.PathIn(data);
         Assert.True(File.Exists(cache));
         // What a game killed while writing the cache leaves beside it; the next start clears it away.
@@ -80,17 +80,43 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.False(File.Exists(leftover));
         Assert.True(File.Exists(other));
 
-        // Scribbled over in the middle: the program says so, bakes again and keeps a good copy.
+        // Scribbled over in its header: the program says so, bakes again and keeps a good copy.
         using (var f = new FileStream(cache, FileMode.Open, FileAccess.Write))
         {
-            f.Position = f.Length / 2;
-            f.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
+            f.Position = 100;
+            f.Write(Enumerable.Repeat((byte)0xA5, 64).ToArray());
         }
         var third = RunProgram(DisplayServer.Require(), timings, args);
         Assert.True(third.Exit == 0, $"exit {third.Exit}\n{third.Out}\n{third.Err}");
-        Assert.Contains("pictures and sounds", third.Out);
+        Assert.Contains("sounds when first played", third.Out);
         Assert.Contains("not used", third.Err + third.Out);
-        Assert.NotNull(MediaCache.TryRead(cache, out _));
+        Assert.True(Readable(cache));
+
+        // Damaged past its header, in every block: found as the first pictures go to the card, which are
+        // then baked again; the game plays on and the cache is written whole again.
+        var bytes = File.ReadAllBytes(cache);
+        int blobs = 20 + BitConverter.ToInt32(bytes, 8);
+        for (int at = blobs + 1000; at < bytes.Length; at += 100_000) bytes[at] ^= 0x5A;
+        File.WriteAllBytes(cache, bytes);
+        var fourth = RunProgram(DisplayServer.Require(), timings, args);
+        Assert.True(fourth.Exit == 0, $"exit {fourth.Exit}\n{fourth.Out}\n{fourth.Err}");
+        Assert.Contains("read back from the cache", fourth.Out);
+        Assert.Contains("cannot be read back", fourth.Err);
+        Assert.True(Readable(cache));
+    }
+
+    /// <summary>Whether the cache reads back and every page of its atlas with it.</summary>
+    static bool Readable(string cache)
+    {
+        var media = MediaCache.TryRead(cache, out _);
+        if (media == null) return false;
+        var atlas = media.Atlas;
+        for (int p = 0; p < atlas.Pages.Count; p++)
+        {
+            var (w, h) = atlas.Pages[p];
+            if (!atlas.CopyRows(p, 0, h, new byte[w * h * 4])) return false;
+        }
+        return true;
     }
 
     [Fact]

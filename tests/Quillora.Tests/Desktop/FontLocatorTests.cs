@@ -41,4 +41,37 @@ public sealed class FontLocatorTests : IDisposable
         Assert.Null(FontLocator.Match("Round", "Bold", stuck, TimeSpan.FromSeconds(1)));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"gave up only after {clock.Elapsed}");
     }
+
+    [Fact]
+    public void The_fonts_are_looked_up_once_and_again_only_when_a_font_folder_changes()
+    {
+        string fonts = Path.Combine(_dir, "fonts"), kept = Path.Combine(_dir, "cache", "fonts");
+        Directory.CreateDirectory(Path.Combine(fonts, "truetype"));
+        string regular = Path.Combine(_dir, "R.ttf"), bold = Path.Combine(_dir, "B.ttf");
+        File.WriteAllText(regular, "");
+        File.WriteAllText(bold, "");
+        int lookups = 0;
+        FontLocator.FontFiles Find() { lookups++; return new(regular, bold); }
+        FontLocator.FontFiles Kept() => FontLocator.FindKept(kept, Find, [fonts]);
+
+        Assert.Equal(new FontLocator.FontFiles(regular, bold), Kept());
+        Assert.Equal(new FontLocator.FontFiles(regular, bold), Kept());
+        Assert.Equal(1, lookups);
+
+        // A font installed deep in a folder: the answer may have changed, so the fonts are looked up again.
+        Directory.CreateDirectory(Path.Combine(fonts, "truetype", "new-family"));
+        Kept();
+        Assert.Equal(2, lookups);
+        Kept();
+        Assert.Equal(2, lookups);
+
+        // A kept answer naming a file that has gone, or one that is not the lookup's, is not trusted.
+        File.Delete(bold);
+        Kept();
+        Assert.Equal(3, lookups);
+        File.WriteAllText(bold, "");
+        File.WriteAllText(kept, "scribbled");
+        Kept();
+        Assert.Equal(4, lookups);
+    }
 }

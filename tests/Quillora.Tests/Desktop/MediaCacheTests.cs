@@ -48,8 +48,29 @@ public sealed class MediaCacheTests : IDisposable
             return GlyphSet.FromGlyphs(size, bold, [new Glyph(' ', 0, 0, size / 3, 0, 0, []), new Glyph('A', 1, 2, size / 2, size, 3, alpha)]);
         }
         var fonts = FontBank.FromSets(FontBank.RegularSizes.Select(s => Set(s, false)).ToArray(), FontBank.BoldSizes.Select(s => Set(s, true)).ToArray(), "/fonts/r.ttf", "/fonts/b.ttf");
-        return new BakedMedia(pictures, sounds, fonts);
+        return new BakedMedia(pictures, sounds, fonts, Atlas.Build(pictures, fonts!.Sets));
     }
+
+    /// <summary>Every page of the atlas as it reads back, row by row; null where a page cannot be read.</summary>
+    static byte[]?[] Pages(Atlas atlas)
+    {
+        var pages = new byte[]?[atlas.Pages.Count];
+        for (int p = 0; p < pages.Length; p++)
+        {
+            var (w, h) = atlas.Pages[p];
+            var px = new byte[w * h * 4];
+            bool ok = true;
+            for (int y = 0; y < h && ok; y += 50) ok = atlas.CopyRows(p, y, Math.Min(50, h - y), px.AsMemory(y * w * 4));
+            pages[p] = ok ? px : null;
+        }
+        return pages;
+    }
+
+    /// <summary>What the cache file gives back: the same media, the pictures' own pixels made again when asked for, the sounds read when first used.</summary>
+    BakedMedia? Read(BakedMedia original, List<string>? remadeSounds = null) =>
+        MediaCache.TryRead(_file, MediaCache.Key(_regularFont, _boldFont),
+            path => original.Pictures.Single(p => p.Path == path).Image.Rgba,
+            name => { remadeSounds?.Add(name); return original.Sounds.Single(s => s.Name == name); });
 
     static void AssertSame(BakedMedia expected, BakedMedia? actual)
     {
@@ -59,9 +80,21 @@ public sealed class MediaCacheTests : IDisposable
         {
             var (e, a) = (expected.Pictures[i], actual.Pictures[i]);
             Assert.Equal((e.Path, e.Image.Width, e.Image.Height, e.Left, e.Bottom, e.Right, e.Top), (a.Path, a.Image.Width, a.Image.Height, a.Left, a.Bottom, a.Right, a.Top));
+            // Not read at all until asked for, and then the picture itself.
+            Assert.False(a.Image.HasPixels);
             Assert.Equal(e.Image.Rgba, a.Image.Rgba);
         }
-        Assert.Equal(expected.Sounds.Select(s => (s.Name, s.SampleRate, s.Channels)), actual.Sounds.Select(s => (s.Name, s.SampleRate, s.Channels)));
+        // The atlas: every page, every place and the opaque pictures as they were.
+        Assert.Equal(expected.Atlas.Pages, actual.Atlas.Pages);
+        Assert.Equal(Pages(expected.Atlas), Pages(actual.Atlas));
+        Assert.Equal(expected.Atlas.Levels.OrderBy(kv => kv.Key).Select(kv => (kv.Key, string.Join(";", kv.Value))),
+            actual.Atlas.Levels.OrderBy(kv => kv.Key).Select(kv => (kv.Key, string.Join(";", kv.Value))));
+        Assert.Equal(expected.Atlas.Glyphs.OrderBy(kv => kv.Key), actual.Atlas.Glyphs.OrderBy(kv => kv.Key));
+        Assert.Equal(expected.Atlas.White, actual.Atlas.White);
+        Assert.Equal(expected.Atlas.Opaque.Order(), actual.Atlas.Opaque.Order());
+        // Sounds: rate, channels and length known at once; the samples read back when first asked for.
+        Assert.Equal(expected.Sounds.Select(s => (s.Name, s.SampleRate, s.Channels, s.FrameCount)), actual.Sounds.Select(s => (s.Name, s.SampleRate, s.Channels, s.FrameCount)));
+        Assert.All(actual.Sounds, s => Assert.False(s.IsLoaded));
         for (int i = 0; i < expected.Sounds.Count; i++) Assert.Equal(expected.Sounds[i].Samples, actual.Sounds[i].Samples);
         Assert.NotNull(actual.Fonts);
         Assert.Equal((expected.Fonts!.RegularFile, expected.Fonts.BoldFile), (actual.Fonts.RegularFile, actual.Fonts.BoldFile));
@@ -72,8 +105,8 @@ public sealed class MediaCacheTests : IDisposable
         {
             var eg = es[i].Glyphs.OrderBy(g => g.Codepoint).ToList();
             var ag = acts[i].Glyphs.OrderBy(g => g.Codepoint).ToList();
+            // The glyphs' measures; their bitmaps are in the atlas.
             Assert.Equal(eg.Select(g => (g.Codepoint, g.OffsetX, g.OffsetY, g.Advance, g.Width, g.Height)), ag.Select(g => (g.Codepoint, g.OffsetX, g.OffsetY, g.Advance, g.Width, g.Height)));
-            for (int g = 0; g < eg.Count; g++) Assert.Equal(eg[g].Alpha, ag[g].Alpha);
         }
         // Text is measured the same from the read-back fonts.
         Assert.Equal(expected.Fonts.Measure("A A", 30, true), actual.Fonts.Measure("A A", 30, true));
@@ -83,14 +116,20 @@ public sealed class MediaCacheTests : IDisposable
     public void What_is_written_reads_back_the_same_with_the_font_files_it_was_made_from()
     {
         var media = Sample();
-        Assert.True(MediaCache.Write(_file, (_regularFont, _boldFont), media));
-        var back = MediaCache.TryRead(_file, out var fonts);
-        AssertSame(media, back);
-        Assert.Equal((_regularFont, _boldFont), fonts);
+        Assert.True(MediaCache.Write(_file, (_regularFont, _boldFont), media, out var rows));
+        AssertSame(media, Read(media));
+        Assert.Equal((_regularFont, _boldFont), MediaCache.FontsOf(_file));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_file)!, "*.tmp"));
 
+        // The atlas just written can be read from the file instead of memory, and gives the same pages.
+        var before = Pages(media.Atlas);
+        media.Atlas.ReadFrom(rows!);
+        Assert.Null(media.Atlas.Images);
+        Assert.Equal(before, Pages(media.Atlas));
+
         // No fonts at all (raylib's own font is then used) is kept as such.
-        var bare = media with { Fonts = null };
+        var fresh = Sample();
+        var bare = fresh with { Fonts = null, Atlas = Atlas.Build(fresh.Pictures, []) };
         Assert.True(MediaCache.Write(_file, (null, null), bare));
         var bareBack = MediaCache.TryRead(_file, out var none);
         Assert.NotNull(bareBack);
@@ -99,14 +138,13 @@ public sealed class MediaCacheTests : IDisposable
         Assert.Equal(2, bareBack.Pictures.Count);
     }
 
-    public static TheoryData<string> Damage => new()
+    public static TheoryData<string> DamagedHeaders => new()
     {
-        "cut to half", "cut by one byte", "a pixel byte changed", "a sample byte changed", "a glyph byte changed",
-        "a header byte changed", "the length field changed", "random bytes", "empty", "text",
+        "cut to half", "cut by one byte", "a header byte changed", "the length field changed", "random bytes", "empty", "text",
     };
 
     [Theory]
-    [MemberData(nameof(Damage))]
+    [MemberData(nameof(DamagedHeaders))]
     public void A_damaged_file_is_not_used_and_writing_again_mends_it(string damage)
     {
         var media = Sample();
@@ -116,9 +154,6 @@ public sealed class MediaCacheTests : IDisposable
         {
             "cut to half" => bytes[..(bytes.Length / 2)],
             "cut by one byte" => bytes[..^1],
-            "a pixel byte changed" => Flip(bytes, FindBlock(bytes, media.Pictures[1].Image.Rgba) + 100),
-            "a sample byte changed" => Flip(bytes, FindBlock(bytes, System.Runtime.InteropServices.MemoryMarshal.AsBytes(media.Sounds[1].Samples.AsSpan()).ToArray()) + 3),
-            "a glyph byte changed" => Flip(bytes, bytes.Length - 5), // the last block is the largest bold size's glyphs
             "a header byte changed" => Flip(bytes, 40),
             "the length field changed" => Flip(bytes, 9),
             "random bytes" => RandomBytes(bytes.Length),
@@ -127,10 +162,35 @@ public sealed class MediaCacheTests : IDisposable
             _ => throw new ArgumentException(damage),
         };
         File.WriteAllBytes(_file, damaged);
-        Assert.Null(MediaCache.TryRead(_file, out _));
+        Assert.Null(Read(media));
 
         Assert.True(MediaCache.Write(_file, (_regularFont, _boldFont), media));
-        AssertSame(media, MediaCache.TryRead(_file, out _));
+        AssertSame(media, Read(media));
+    }
+
+    [Fact]
+    public void A_damaged_block_is_found_as_it_is_read_the_atlas_page_refused_and_the_sound_made_again()
+    {
+        var media = Sample();
+        MediaCache.Write(_file, (_regularFont, _boldFont), media);
+        var bytes = File.ReadAllBytes(_file);
+        // A byte of the page holding a picture, and one of a sound's samples.
+        var level = media.Atlas.Levels["Sprite/Icon/Back"][0];
+        var page = Pages(media.Atlas)[level.Page]!;
+        var row = page.AsSpan((level.Y * media.Atlas.Pages[level.Page].W + level.X) * 4, level.W * 4).ToArray();
+        var sound = System.Runtime.InteropServices.MemoryMarshal.AsBytes(media.Sounds[1].Samples.AsSpan()).ToArray();
+        bytes = Flip(Flip(bytes, FindBlock(bytes, row) + 5), FindBlock(bytes, sound) + 3);
+        File.WriteAllBytes(_file, bytes);
+
+        var remade = new List<string>();
+        var back = Read(media, remade);
+        Assert.NotNull(back);
+        var pages = Pages(back.Atlas);
+        Assert.Null(pages[level.Page]);
+        Assert.Equal(pages.Length - 1, pages.Count(p => p != null));
+        Assert.Equal(media.Sounds[0].Samples, back.Sounds[0].Samples);
+        Assert.Equal(media.Sounds[1].Samples, back.Sounds[1].Samples);
+        Assert.Equal(["BG"], remade);
     }
 
     [Fact]
@@ -138,7 +198,7 @@ public sealed class MediaCacheTests : IDisposable
     {
         var media = Sample();
         MediaCache.Write(_file, (_regularFont, _boldFont), media);
-        Assert.Null(MediaCache.TryRead(_file, "media 1|another build"));
+        Assert.Null(MediaCache.TryRead(_file, "media 2|another build"));
 
         File.AppendAllText(_boldFont, "a newer version of the font");
         Assert.Null(MediaCache.TryRead(_file, out _));

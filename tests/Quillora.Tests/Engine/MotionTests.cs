@@ -141,6 +141,54 @@ public class MotionTests
         Assert.Equal(0.3f, group.alpha); // a stopped animator leaves the pose alone
     }
 
+    private class EventBase : Component
+    {
+        public List<string> Calls = new();
+        public virtual void Landed() => Calls.Add("base landed");
+    }
+
+    private sealed class EventTargets : EventBase
+    {
+        public override void Landed() => Calls.Add("landed");
+        public void Weight(float kg) => Calls.Add("weight " + kg);
+        public void Count(int n) => Calls.Add("count " + n);
+        public void Whole(AnimationEvent e) => Calls.Add("event " + e.Function + " at " + e.Time);
+        public void Broken() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    private sealed class AlsoListening : Component
+    {
+        public int Broken_Calls;
+        public void Broken() => Broken_Calls++;
+    }
+
+    [Fact]
+    public void Animation_events_fill_each_kind_of_parameter_call_the_overriding_method_and_report_a_throw_without_stopping_the_others()
+    {
+        EventTargets ev = null!;
+        AlsoListening also = null!;
+        var errors = new List<Exception>();
+        var set = new AnimatorController("Drop")
+            .State("Fall", new AnimationClip("fall")
+                .Event(0f, nameof(EventTargets.Landed))
+                .Event(0f, nameof(EventTargets.Weight), floatParameter: 2.5f)
+                .Event(0f, nameof(EventTargets.Count), floatParameter: 3f)
+                .Event(0.5f, nameof(EventTargets.Whole))
+                .Event(0.5f, nameof(EventTargets.Broken)));
+        using var host = new HeadlessHost(scene =>
+        {
+            scene.ExceptionHandler = errors.Add;
+            var o = new SceneObject("crate");
+            ev = o.AddComponent<EventTargets>();
+            also = o.AddComponent<AlsoListening>();
+            o.AddComponent<Animator>(a => a.controller = set);
+        });
+        host.Tick(40);
+        Assert.Equal(["landed", "weight 2.5", "count 3", "event Whole at 0.5"], ev.Calls);
+        Assert.Equal("broken on purpose", Assert.Single(errors).Message);
+        Assert.Equal(1, also.Broken_Calls);
+    }
+
     [Fact]
     public void Animator_speed_parameter_scales_time()
     {

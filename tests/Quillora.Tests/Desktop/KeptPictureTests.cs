@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quillora.Desktop;
+using Quillora.Engine;
+using Quillora.Tests.Play;
+using Raylib_cs;
+
+namespace Quillora.Tests.Desktop;
+
+/// <summary>
+/// The renderer in a real window, in this process: a level played and its ball rolled, each frame
+/// drawn over the kept picture and then again in full, the two read back from the window and
+/// compared. They may differ by one step of rounding (a kept picture is blended in its own
+/// texture), never by more.
+/// </summary>
+public sealed class KeptPictureTests
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    const int W = 270, H = 480;
+
+    [WindowFact]
+    public void Frames_drawn_over_the_kept_picture_are_the_frames_drawn_in_full()
+    {
+        // The window library reads the display from the process's own environment.
+        SetEnv("DISPLAY", DisplayServer.Require(), 1);
+        PlayHost.Boot();
+        var fonts = FontBank.Load(FontLocator.Find());
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "kept picture test");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        Renderer? renderer = null;
+        try
+        {
+            var atlas = Atlas.Build(GameMedia.Pictures, fonts?.Sets ?? []);
+            renderer = new Renderer(atlas, fonts);
+            renderer.Upload();
+            Compare(renderer, fonts);
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void Compare(Renderer renderer, FontBank? fonts)
+    {
+        using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), new Vector2(W, H));
+        if (fonts != null) host.Scene.FontMetrics = fonts;
+        host.Tick();
+        PlayStart.Open(GameDataManager.Mode.ClassicMode, 0, 5);
+        var input = host.Scene.Input;
+        var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        int overKept = 0, worst = 0, worstFrame = -1;
+        for (int frame = 0; frame < 60 * 12 && !GameManager.inst!.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)); frame++)
+        {
+            if (!GameDataManager.inst!.is_Game_Complete) bot.Step();
+            host.Tick();
+            renderer.KeepUnchanged = true;
+            var kept = Drawn(renderer, host.DrawList);
+            if (renderer.DrewOverKept) overKept++;
+            renderer.KeepUnchanged = false;
+            var full = Drawn(renderer, host.DrawList);
+            int most = 0;
+            for (int i = 0; i < kept.Length; i++) most = Math.Max(most, Math.Abs(kept[i] - full[i]));
+            if (most > worst) (worst, worstFrame) = (most, frame);
+        }
+        Assert.True(GameManager.inst!.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)), "the level was not played to its end");
+        Assert.True(worst <= 1, $"frame {worstFrame} over the kept picture differs from the full draw by {worst}");
+        Assert.True(overKept > 200, $"only {overKept} frames were drawn over a kept picture");
+    }
+
+    /// <summary>The frame as the window shows it (colour channels only).</summary>
+    static byte[] Drawn(Renderer renderer, DrawList list)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(list, W, H);
+        var shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var pic = RaylibImages.FromRaylib(shot);
+            var rgb = new byte[W * H * 3];
+            for (int i = 0, j = 0; i < pic.Rgba.Length; i += 4, j += 3)
+                (rgb[j], rgb[j + 1], rgb[j + 2]) = (pic.Rgba[i], pic.Rgba[i + 1], pic.Rgba[i + 2]);
+            return rgb;
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+}
