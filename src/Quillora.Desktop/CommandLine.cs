@@ -31,6 +31,10 @@ public sealed class LaunchOptions
     public string? Tour { get; set; }
     /// <summary>The autoplayer spends a hint at the start and follows what it shows.</summary>
     public bool WithHint { get; set; }
+    /// <summary>The mode of --autoplay-session, as written.</summary>
+    public string? SessionMode { get; set; }
+    /// <summary>How many levels --autoplay-session plays.</summary>
+    public int SessionLevels { get; set; }
 }
 
 /// <summary>
@@ -39,7 +43,8 @@ public sealed class LaunchOptions
 /// </summary>
 public static class CommandLine
 {
-    public sealed record Switch(string Name, string? Argument, string Help, Action<LaunchOptions, string> Apply);
+    /// <param name="Values">How many arguments follow the switch when it takes any (--autoplay-session MODE N takes two, given to Apply joined by a space).</param>
+    public sealed record Switch(string Name, string? Argument, string Help, Action<LaunchOptions, string> Apply, int Values = 1);
 
     public static readonly IReadOnlyList<Switch> Switches =
     [
@@ -56,6 +61,8 @@ public static class CommandLine
         new("--from-home", null, "with --autoplay: start at the home screen after the splash, reach the level through the mode, pack and level buttons, play it and press Next; the JSON line adds \"via\", the screens passed through", (o, _) => o.FromHome = true),
         new("--open", "SCREEN", "start on a screen instead of the home screen: home, mode, levels, settings, quit, moregames, leaderboard or daily (the mode and pack of the last played level)", (o, v) => o.Open = v),
         new("--tour", "DIR", "visit every screen and pop-up in the window on a fresh store of its own, write one PNG of each into DIR named after it, print how many, then quit", (o, v) => o.Tour = v),
+        new("--autoplay-session", "MODE N", "play N levels of MODE in a row as a player would: from the home screen to the mode's level to play next, then on through the level-complete screen's Next button; print one JSON line per level once its progress is saved (\"mode\", \"pack\", \"level\", \"stars\", \"score\"), exit 0 when all N are won",
+            (o, v) => { var p = v.Split(' '); o.SessionMode = p[0]; o.SessionLevels = ParsePositive(p[1], "--autoplay-session's N"); }, Values: 2),
         new("--with-hint", null, "with --autoplay: spend a hint at the start (the record gets one if it has none) and follow what it shows, the drawn track or in the Moving mode the marker square; the result line says \"hint\": true", (o, _) => o.WithHint = true),
         new("--art-sheet", "FILE", "save every baked picture on one PNG sheet, each with its name, then quit", (o, v) => o.ArtSheet = v),
         new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
@@ -78,7 +85,13 @@ public static class CommandLine
             var sw = Switches.FirstOrDefault(s => s.Name == a)
                 ?? throw new UsageException($"unknown switch '{args[i]}' (try --help)");
             string value = "";
-            if (sw.Argument != null)
+            if (sw.Argument != null && sw.Values > 1)
+            {
+                if (inline != null || i + sw.Values >= args.Count) throw new UsageException($"{sw.Name} needs {sw.Argument}");
+                value = string.Join(' ', args.Skip(i + 1).Take(sw.Values));
+                i += sw.Values;
+            }
+            else if (sw.Argument != null)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Count) value = args[++i];
@@ -100,6 +113,8 @@ public static class CommandLine
         if (o.FromHome && o.AutoPlay == null) throw new UsageException("--from-home goes with --autoplay MODE/PACK/LEVEL");
         if (o.Open != null && (o.Play != null || o.AutoPlay != null))
             throw new UsageException("--open cannot go with --play or --autoplay");
+        if (o.SessionMode != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Tour != null || o.Daily != null))
+            throw new UsageException("--autoplay-session plays on its own; it cannot go with --play, --autoplay, --open, --tour or --daily");
         if (o.Daily != null && (o.Play != null || o.AutoPlay != null || o.Open != null || o.Tour != null))
             throw new UsageException("--daily cannot go with --play, --autoplay, --open or --tour (--autoplay daily/YYYY-MM-DD plays a daily puzzle)");
         if (o.Daily != null && !DailyPuzzle.TryParse_Date(o.Daily, out _, out string error))

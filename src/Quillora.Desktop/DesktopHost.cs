@@ -360,6 +360,8 @@ public sealed class DesktopHost
 
             var input = scene.Input;
             session?.Before_Tick();
+            if (session != null)
+                foreach (var line in session.Take_Lines()) Console.WriteLine(line);
             if (session != null && session.Done && !sessionEnded)
             {
                 sessionEnded = true;

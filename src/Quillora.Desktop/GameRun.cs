@@ -10,6 +10,7 @@ public static class GameRun
     {
         try
         {
+            if (o.SessionMode != null) return PlaySession.Autoplay_Session(o.SessionMode, o.SessionLevels);
             if (o.AutoPlay != null) return PlaySession.Level(o.AutoPlay, autoplay: true, fromHome: o.FromHome, withHint: o.WithHint);
             if (o.Play != null) return PlaySession.Level(o.Play, autoplay: false);
             if (o.Daily != null) return PlaySession.Daily(o.Daily);
@@ -17,7 +18,7 @@ public static class GameRun
         }
         catch (ArgumentException e)
         {
-            throw new UsageException((o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : o.Daily != null ? "--daily: " : "") + e.Message);
+            throw new UsageException((o.SessionMode != null ? "--autoplay-session: " : o.AutoPlay != null ? "--autoplay: " : o.Play != null ? "--play: " : o.Daily != null ? "--daily: " : "") + e.Message);
         }
         if (o.Tour != null) return PlaySession.Tour();
         return PlaySession.Home();
@@ -48,8 +49,8 @@ public static class GameRun
                 p.DataFolder = folder;
             });
         exit = guard.Finish(exit);
-        // An autoplay prints its one result line and nothing more.
-        if (guard.Crash == null && session.ResultLine == null) Console.WriteLine($"ran {frames} frames headless in {clock.ElapsedMilliseconds} ms");
+        // An autoplay prints its result lines and nothing more.
+        if (guard.Crash == null && session.ResultLine == null && session.kind != PlaySession.Kind.Session) Console.WriteLine($"ran {frames} frames headless in {clock.ElapsedMilliseconds} ms");
         return exit;
     }
 }

@@ -16,4 +16,14 @@ public interface IPreferencesStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+
+    /// <summary>
+    /// Writes several strings as one change: a store on disk keeps either all of them or, when the
+    /// game is killed in the middle, none. Records that must agree with each other (a progress table
+    /// and the game record that counts its score) are written this way.
+    /// </summary>
+    void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        foreach (var (key, value) in values) SetString(key, value);
+    }
 }

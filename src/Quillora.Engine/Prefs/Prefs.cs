@@ -18,6 +18,8 @@ public static class Prefs
     public static void SetString(string key, string value) => _store.SetString(key, value);
     public static void SetInt(string key, int value) => _store.SetInt(key, value);
     public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+    /// <summary>Several strings written as one change (all or none survive a kill).</summary>
+    public static void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values) => _store.SetStrings(values);
     public static bool HasKey(string key) => _store.HasKey(key);
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();

@@ -268,14 +268,29 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
             ObjectDisposedException.ThrowIf(_disposed, this);
             // The game goes on with the value whether or not the disk takes it.
             _cache[key] = v;
-            Commit(_upsert, () =>
-            {
-                _pKey.Value = key;
-                _pType.Value = (int)v.Type;
-                _pValue.SqliteType = v.Type switch { PrefType.String => SqliteType.Text, PrefType.Int => SqliteType.Integer, _ => SqliteType.Real };
-                _pValue.Value = v.Type switch { PrefType.String => v.Text!, PrefType.Int => v.Integer, _ => (object)v.Real };
-            });
+            Commit(_upsert, () => Bind(key, v));
         }
+    }
+
+    /// <summary>Every value in one transaction: a kill leaves all of them or none.</summary>
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var checkedValues = values.Select(kv => (Key: MemoryPreferencesStore.Check(kv.Key), Value: PrefValue.Of(kv.Value ?? throw new ArgumentNullException(nameof(values))))).ToList();
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            foreach (var (key, v) in checkedValues) _cache[key] = v;
+            Commit(_upsert, checkedValues.Select(kv => (Action)(() => Bind(kv.Key, kv.Value))).ToList());
+        }
+    }
+
+    private void Bind(string key, PrefValue v)
+    {
+        _pKey.Value = key;
+        _pType.Value = (int)v.Type;
+        _pValue.SqliteType = v.Type switch { PrefType.String => SqliteType.Text, PrefType.Int => SqliteType.Integer, _ => SqliteType.Real };
+        _pValue.Value = v.Type switch { PrefType.String => v.Text!, PrefType.Int => v.Integer, _ => (object)v.Real };
     }
 
     public void DeleteKey(string key)
@@ -300,14 +315,20 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
     }
 
     /// <summary>Runs one statement in its own transaction; a failure is noted (and logged the first time), not thrown.</summary>
-    private void Commit(SqliteCommand command, Action bind)
+    private void Commit(SqliteCommand command, Action bind) => Commit(command, [bind]);
+
+    /// <summary>Runs the statement once per binding, all in one transaction; a failure is noted as above.</summary>
+    private void Commit(SqliteCommand command, IReadOnlyList<Action> binds)
     {
         try
         {
             using var tx = _conn.BeginTransaction();
             command.Transaction = tx;
-            bind();
-            command.ExecuteNonQuery();
+            foreach (var b in binds)
+            {
+                b();
+                command.ExecuteNonQuery();
+            }
             tx.Commit();
         }
         catch (SqliteException e)

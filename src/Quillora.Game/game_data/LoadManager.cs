@@ -65,7 +65,13 @@ public static class LoadManager
             if (!RecordJson.TryReadGameData(text, out record)) RecordJson.Keep_Unreadable(key, text);
             else if (Repair_Last_Played(record) is { } wrong)
             {
+                Repair_Values(record);
                 RecordJson.Keep_Aside(key, text, $"pointed at {wrong}, which the game does not have; started from the default there");
+                SaveManager.Save_Game_Data(record);
+            }
+            else if (Repair_Values(record) is { } bad)
+            {
+                RecordJson.Keep_Aside(key, text, $"held {bad}, which no player can have; started from the default there");
                 SaveManager.Save_Game_Data(record);
             }
         }
@@ -110,6 +116,34 @@ public static class LoadManager
         {
             wrong.Add($"level {last.LevelNumber}");
             last.LevelNumber = defaults.LevelNumber;
+        }
+        return wrong.Count == 0 ? null : string.Join(", ", wrong);
+    }
+
+    /// <summary>
+    /// Puts the hint bar, the hints and the score back to their defaults where the stored value is one no
+    /// play can give: a bar that is not a number (a value too big for it reads as infinite, and could not
+    /// be saved again) or below nothing, fewer than no hints, a score below nothing. Returns what was
+    /// wrong, or null when the values were sound.
+    /// </summary>
+    public static string? Repair_Values(PreferenceManager.Game_Current_Data record)
+    {
+        var defaults = new PreferenceManager.Game_Current_Data();
+        var wrong = new List<string>();
+        if (!float.IsFinite(record.hintProgress) || record.hintProgress < 0f)
+        {
+            wrong.Add("hint progress " + record.hintProgress.ToString(CultureInfo.InvariantCulture));
+            record.hintProgress = defaults.hintProgress;
+        }
+        if (record.totalHint < 0)
+        {
+            wrong.Add($"{record.totalHint} hints");
+            record.totalHint = defaults.totalHint;
+        }
+        if (record.score < 0)
+        {
+            wrong.Add($"score {record.score}");
+            record.score = defaults.score;
         }
         return wrong.Count == 0 ? null : string.Join(", ", wrong);
     }
@@ -173,13 +207,15 @@ public static class LoadManager
         float hintProgress = Prefs.GetFloat(oldHintProgressKey, float.NaN);
         if (float.IsFinite(hintProgress))
         {
-            record.hintProgress = hintProgress;
+            if (hintProgress >= 0f) record.hintProgress = hintProgress;
+            else Log.Warning($"legacy \"{oldHintProgressKey}\" holds {hintProgress.ToString(CultureInfo.InvariantCulture)}, below nothing; not imported");
             Prefs.DeleteKey(oldHintProgressKey);
         }
 
         if (Stored_Int(oldHintKey) is { } hints)
         {
-            record.totalHint = hints;
+            if (hints >= 0) record.totalHint = hints;
+            else Log.Warning($"legacy \"{oldHintKey}\" holds {hints} hints; not imported");
             Prefs.DeleteKey(oldHintKey);
         }
         return record;

@@ -89,7 +89,10 @@ public static class HintForMovingMode
         var entry = path[currentMoveNumber - 1];
         var from = GamePlayScreenManager.Cell(entry.Position);
         currentBlockController = from.childCount > 0 ? from.GetChild(0).GetComponent<BlockControllForMovingModeHint>() : null;
-        int target = Get_Target_Block_Numb(entry.Name, from.GetComponent<BlockParentController>());
+        var fromCell = from.GetComponent<BlockParentController>();
+        // A cell learns its neighbours 0.2 s after the board is made; a hint pressed sooner must not find them unset.
+        fromCell?.Set_Box_Detail();
+        int target = Get_Target_Block_Numb(entry.Name, fromCell);
         if (currentBlockController != null)
         {
             currentBlockController.Set_Slide_Direction_For_Block(slideDirection);

@@ -37,7 +37,7 @@ public static class TutorialManager
     }
 
     /// <summary>
-    /// Reads the stored flags. Text that is not an object of flags is kept aside and the initial map used;
+    /// Reads the stored flags. Text that is not an object of flags is kept aside and the initial map used and stored;
     /// any of the three keys missing (records from before a tutorial existed) is added as not shown.
     /// </summary>
     public static void Load_Tutorial_Data()
@@ -48,8 +48,11 @@ public static class TutorialManager
             if (RecordJson.TryRead<OrderedDictionary<string, bool>>(text, out var read)) tutorialData = read;
             else
             {
-                RecordJson.Keep_Unreadable(Tutorial_Data_Key, text);
+                // Kept aside once and replaced by the initial flags, as the other records are: the next
+                // level start reads a sound entry instead of warning again.
+                RecordJson.Keep_Unreadable(Tutorial_Data_Key, RecordJson.Stored_Text(Tutorial_Data_Key) ?? text);
                 tutorialData = Initial();
+                Save_Tutorial_Data();
             }
         }
         Add_New_Tutorial_In_Data(Star_Key);

@@ -34,6 +34,7 @@ public sealed class AutoPlayer
 
     // Hint: pressed yet, and (Moving mode) the square last acted on and when.
     bool hintPressed;
+    int hintsAtPress, hintPressFrame;
     HintSquareController? lastSquare, seenSquare;
     int lastSquareFrame, seenSquareFrame;
 
@@ -179,9 +180,21 @@ public sealed class AutoPlayer
                 prepared = true;
                 return true;
             }
+            // A press that started nothing (a veil over the button, say) leaves an earlier drawing's finished flag
+            // standing: the drawing is only read once this press has spent a hint or a drawing is on the board.
+            if (GameDataManager.inst!.Game_Current_Data.totalHint >= hintsAtPress && play.gameObject.GetComponentInChildren<HintController>() == null)
+            {
+                if (frames - hintPressFrame > 240) Fail("the Hint button showed no hint");
+                return false;
+            }
             // The drawing is read once it is finished and has faded off the cells, which it keeps busy till then.
             if (!play.is_Hint_Path_Complete || play.IsInvoking(nameof(GamePlayScreenController.Fad_Out_Hint_Invoke))) return false;
             var drawn = Drawn_Track(play);
+            if (drawn.Count == 0)
+            {
+                Fail("the hint drew no track");
+                return false;
+            }
             solution = Solve(play.currentLevelData, t => Same_Track(t, drawn));
             if (!solution.Solved)
             {
@@ -300,6 +313,8 @@ public sealed class AutoPlayer
         current = default;
         pressAt = Centre_Of(button);
         hintPressed = true;
+        hintsAtPress = data.totalHint;
+        hintPressFrame = frames;
         busy = true;
         phase = -1;
         Act();

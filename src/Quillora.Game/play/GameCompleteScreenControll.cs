@@ -121,9 +121,8 @@ public class GameCompleteScreenControll : Component
     }
 
     /// <summary>
-    /// Runs what is left of the free-hint bar at once. A hint the bar was counting towards is granted
-    /// all the same when the player leaves early (or the app goes to the background or quits): the
-    /// stored progress has moved on already.
+    /// Runs what is left of the free-hint bar at once when the player leaves early (or the app goes to
+    /// the background or quits). The hint it was counting towards is in the record already.
     /// </summary>
     void Finish_Hint_Bar()
     {
@@ -270,6 +269,9 @@ public class GameCompleteScreenControll : Component
         if (first)
         {
             Set_Hint_Progress_And_Give_Hint();
+            // The hint the bar is about to fill up to goes into the record now, saved with the
+            // completion: the bar only shows it, so a game killed while it moves loses nothing.
+            if (Bar_Fills(startValue, endValue)) record.totalHint += 1;
             record.hintProgress = record.hintProgress < 1.0f ? (float)(record.hintProgress + 0.1f) : 0.1f;
         }
         else
@@ -288,10 +290,9 @@ public class GameCompleteScreenControll : Component
             Last.LevelNumber = level + 1;
             Last.FileName = currentFilename;
         }
-        SaveManager.Save_Current_Mode_Data(mode.ToString());
-        // The game record goes with it, so the score, the hint bar and the level to play next are
-        // never older on disk than the completion they belong to.
-        Gdm.Save_Data();
+        // The game record goes with it in one write, so the score, the hints and the level to play
+        // next are never older (or newer) on disk than the completion they belong to.
+        SaveManager.Save_Current_Mode_Data_And_Game_Data(mode.ToString(), record);
         Progress_Saved = true;
     }
 
@@ -315,6 +316,14 @@ public class GameCompleteScreenControll : Component
         InvokeRepeating(nameof(Hint_Animation), 1.5f + 0.25f * Play.collectedStar, 0.1f);
     }
 
+    /// <summary>Whether the bar, stepping from <paramref name="from"/> as the animation does, ends full: the hint it grants.</summary>
+    static bool Bar_Fills(float from, float to)
+    {
+        float v = from;
+        do v = (float)(v + 0.01f); while (v < to);
+        return v >= 1.0f;
+    }
+
     public void Hint_Animation()
     {
         startValue = (float)(startValue + 0.01f);
@@ -322,8 +331,7 @@ public class GameCompleteScreenControll : Component
         if (startValue < endValue) return;
         if (startValue >= 1.0f)
         {
-            Gdm.Game_Current_Data.totalHint += 1;
-            Gdm.Save_Data();
+            // Granted and saved with the completion already (Check_LevelData); here it is shown.
             if (progressHintTxt != null) progressHintTxt.text = Hint_Caption(endValue);
             hintObj?.GetComponent<Animator>()?.SetTrigger("Play");
         }

@@ -70,6 +70,8 @@ public class GameOverScreenControll : Component
         if (levelNumberTxt != null) levelNumberTxt.text = "Level " + currentLevel;
         Set_Move_Time_Data();
         score = LevelDataManage.Set_Score(Gdm.selectedMode, Last.FileName, Last.LevelNumber, 0, true);
+        // The credit is saved at once, the level's table and the record together, as a completion is.
+        SaveManager.Save_Current_Mode_Data_And_Game_Data(Gdm.selectedMode.ToString(), Gdm.Game_Current_Data);
         if (scoreText != null) GameManager.inst.Score_Increment_Anim(score, scoreText);
         Started = true;
     }

@@ -13,7 +13,7 @@ namespace Quillora;
 /// </summary>
 public sealed class PlaySession
 {
-    public enum Kind { Home, Play, AutoPlay, FromHome, Open, Tour }
+    public enum Kind { Home, Play, AutoPlay, FromHome, Session, Open, Tour }
 
     public Kind kind { get; }
     public GameDataManager.Mode mode { get; }
@@ -26,6 +26,10 @@ public sealed class PlaySession
 
     AutoPlayer? autoPlayer;
     MenuWalker? walker;
+    SessionPlayer? sessionPlayer;
+    /// <summary>Levels a session plays (--autoplay-session MODE N).</summary>
+    public int count { get; }
+    readonly List<string> lines = new();
     Tour? tour;
     Scene? scene;
     bool opened;
@@ -34,18 +38,29 @@ public sealed class PlaySession
     public int ExitCode { get; private set; }
     /// <summary>The autoplayer's result line (JSON), once it has finished.</summary>
     public string? ResultLine { get; private set; }
-    public AutoPlayer? Player => walker?.Player ?? autoPlayer;
-    public MenuWalker? Walker => walker;
+    public AutoPlayer? Player => sessionPlayer?.Walker?.Player ?? walker?.Player ?? autoPlayer;
+    public MenuWalker? Walker => sessionPlayer?.Walker ?? walker;
+    public SessionPlayer? Session_Player => sessionPlayer;
     public Tour? Guide => tour;
 
     /// <summary>Something other than the player has the pointer: the autoplayer, the menu walker or the tour, until done.</summary>
-    public bool Drives_Pointer => !Done && (autoPlayer != null || walker != null || tour != null);
+    public bool Drives_Pointer => !Done && (autoPlayer != null || walker != null || sessionPlayer != null || tour != null);
+
+    /// <summary>Result lines printed as they come (a session's one line per saved level); the driver writes them out after each frame.</summary>
+    public IReadOnlyList<string> Take_Lines()
+    {
+        if (lines.Count == 0) return [];
+        var taken = lines.ToArray();
+        lines.Clear();
+        return taken;
+    }
 
     /// <summary>The autoplayer spends a hint at the start and follows it.</summary>
     public bool withHint { get; }
 
-    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0, string? screen = null, bool withHint = false)
+    PlaySession(Kind kind, GameDataManager.Mode mode = default, int pack = 0, int level = 0, string? screen = null, bool withHint = false, int count = 0)
     {
+        this.count = count;
         this.kind = kind;
         this.mode = mode;
         this.pack = pack;
@@ -82,6 +97,19 @@ public sealed class PlaySession
         return new PlaySession(fromHome ? Kind.FromHome : autoplay ? Kind.AutoPlay : Kind.Play, mode, pack, level, withHint: autoplay && withHint);
     }
 
+    /// <summary>
+    /// A session for "--autoplay-session MODE N": N levels of the mode in a row from its level to play
+    /// next, through the menus and then the level-complete screen's Next button. Throws
+    /// ArgumentException with a message for the user.
+    /// </summary>
+    public static PlaySession Autoplay_Session(string modeText, int levels)
+    {
+        if (!Enum.TryParse(modeText, false, out GameDataManager.Mode mode) || !Enum.IsDefined(mode) || int.TryParse(modeText, out _))
+            throw new ArgumentException($"'{modeText}' is not a mode (one of {string.Join(", ", Enum.GetNames<GameDataManager.Mode>())})");
+        if (levels < 1) throw new ArgumentException($"the number of levels must be at least 1, not {levels}");
+        return new PlaySession(Kind.Session, mode, count: levels);
+    }
+
     /// <summary>What --autoplay writes before a date to play that day's puzzle: "daily/2027-01-04".</summary>
     public const string Daily_Prefix = "daily/";
 
@@ -105,7 +133,7 @@ public sealed class PlaySession
     {
         scene = s;
         if (kind == Kind.Tour) Quillora.Tour.Prepare_Settings();
-        MainScene.Build(s, withSplash: kind is Kind.Home or Kind.FromHome or Kind.Tour);
+        MainScene.Build(s, withSplash: kind is Kind.Home or Kind.FromHome or Kind.Session or Kind.Tour);
     }
 
     /// <summary>Call before each frame: opens what was asked for after the first frame, then lets the player in charge put its pointer action in for the coming tick.</summary>
@@ -132,6 +160,10 @@ public sealed class PlaySession
                     PlayStart.Open_In_Progress(mode, pack, level);
                     walker = new MenuWalker(mode, pack, level, input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, input.InjectScroll, withHint);
                     break;
+                case Kind.Session:
+                    sessionPlayer = new SessionPlayer(mode, count, input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, input.InjectScroll,
+                        r => lines.Add(Json_Line(r)));
+                    break;
                 case Kind.Open:
                     StartScreens.Open(screen);
                     break;
@@ -145,6 +177,14 @@ public sealed class PlaySession
             tour.Step();
             if (!tour.Finished) return;
             ExitCode = tour.Failed ? 1 : 0;
+            Done = true;
+            return;
+        }
+        if (sessionPlayer != null)
+        {
+            sessionPlayer.Step();
+            if (!sessionPlayer.Finished) return;
+            ExitCode = sessionPlayer.Failed || sessionPlayer.Lost ? 1 : 0;
             Done = true;
             return;
         }
@@ -165,6 +205,16 @@ public sealed class PlaySession
         ResultLine = dailyDate is { } day ? Daily_Line(r, day) : Json_Line(r);
         ExitCode = r.complete ? 0 : 1;
         Done = true;
+    }
+
+    /// <summary>Writes the lines printed since the last call, each at once, so that a run killed a moment later has said them.</summary>
+    void Write_Lines(TextWriter output)
+    {
+        foreach (var line in Take_Lines())
+        {
+            output.WriteLine(line);
+            output.Flush();
+        }
     }
 
     void Open_Level()
@@ -222,6 +272,7 @@ public sealed class PlaySession
             while (!Done)
             {
                 Before_Tick();
+                Write_Lines(output);
                 if (Done) break;
                 if (OutsideWork.Pending > 0)
                 {
@@ -252,6 +303,8 @@ public sealed class PlaySession
             guard.Failed(e);
         }
         foreach (var line in host.LogLines) Console.Error.WriteLine(line);
+        if (sessionPlayer is { Finished: true } sp && (sp.Failed || sp.Lost))
+            Console.Error.WriteLine($"quillora: autoplay-session: {sp.FailReason} after {sp.Played} of {count} levels");
         if (ResultLine != null)
         {
             output.WriteLine(ResultLine);

@@ -5,7 +5,7 @@ namespace Quillora;
 /// <summary>
 /// Plugs the outside services into the game's seam (<see cref="GameServiceHooks"/>): analytics and
 /// the games service start on the game data's first frame, every score gain goes to the
-/// leaderboard, the profile button opens it. Once a frame it notes the screen the player sees and
+/// leaderboard at the end of its frame, the profile button opens it. Once a frame it notes the screen the player sees and
 /// writes the waiting analytics events. When its scene ends it unplugs them and forgets the
 /// services' state, so nothing of one scene reaches the next.
 /// </summary>
@@ -21,10 +21,20 @@ public sealed class GameServiceConnector : Component
         GameServiceHooks.Leaderboard_Requested += GPGManager.ShowLeaderboard;
     }
 
-    static void Score_Changed(int total) => GPGManager.AddScoreToLeaderboard();
+    bool scoreChanged;
+
+    // Reported at the end of the frame, once the screen that credited the score has saved it: the
+    // leaderboard raises a smaller saved total at the next start, so a total reported before its
+    // completion was written (and then killed) would be credited twice.
+    void Score_Changed(int total) => scoreChanged = true;
 
     protected override void LateUpdate()
     {
+        if (scoreChanged)
+        {
+            scoreChanged = false;
+            GPGManager.AddScoreToLeaderboard();
+        }
         if (FierbaseManager.Keeps_Events)
         {
             var front = ScreenNames.Front();

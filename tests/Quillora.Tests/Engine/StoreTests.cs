@@ -280,6 +280,38 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Values_written_together_survive_a_kill_together()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Quillora.StoreWriter.dll");
+        var random = new Random(7);
+        for (int round = 0; round < 12; round++)
+        {
+            string dir = Path.Combine(_dir, "pairs" + round);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in new[] { writer, dir, "pairs" }) psi.ArgumentList.Add(arg);
+            using var p = Process.Start(psi)!;
+            int lastAck = -1;
+            try
+            {
+                // Killed at a different point of its writing each round.
+                int stopAt = 50 + random.Next(200);
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null && (lastAck = int.Parse(line)) < stopAt) { }
+            }
+            finally
+            {
+                p.Kill();
+                p.WaitForExit();
+            }
+            Assert.True(lastAck >= 50, "writer stopped early: " + p.StandardError.ReadToEnd());
+            using var s = new SqlitePreferencesStore(dir);
+            string a = s.GetString("a"), b = s.GetString("b");
+            Assert.Equal(a, b);
+            Assert.True(int.Parse(a["value ".Length..]) >= lastAck, $"round {round}: {a} stored, {lastAck} acknowledged");
+        }
+    }
+
+    [Fact]
     public void Prefs_facade_forwards_to_the_hosts_store()
     {
         var store = new MemoryPreferencesStore();

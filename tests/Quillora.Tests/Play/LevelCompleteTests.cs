@@ -196,7 +196,8 @@ public class LevelCompleteTests
         var c = p.Complete!;
         Assert.Equal("9/10", c.progressHintTxt!.text);
         Assert.Equal(0.1f, p.Stored_Record().hintProgress);
-        Assert.Equal(1, p.Record.totalHint);
+        // The hint is saved with the completion, before the bar shows it: a kill meanwhile loses nothing.
+        Assert.Equal(2, p.Stored_Record().totalHint);
         // No stars: the bar starts 1.5 s after the screen opened and takes about 1.1 s.
         p.Host.Advance(1.45f);
         Assert.Equal((float)(h - 0.1f), c.hintProgressSlider!.value);
@@ -218,7 +219,7 @@ public class LevelCompleteTests
         p.Slide(1, 0, -1);
         Wait_For_Screen(p);
         p.Host.Advance(2.05f);
-        Assert.Equal(1, p.Record.totalHint);
+        Assert.NotEqual("10/10", p.Complete!.progressHintTxt!.text);
         p.Click("NextBtn");
         p.Host.Advance(0.1f);
         Assert.True(p.Complete == null);

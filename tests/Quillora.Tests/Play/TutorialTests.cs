@@ -90,16 +90,20 @@ public class TutorialTests
         Assert.False(store.HasKey(TutorialManager.Tutorial_Data_Key));
     }
 
-    [Fact]
-    public void Unreadable_tutorial_data_starts_again_from_nothing_shown_and_is_kept_aside()
+    /// <summary>In a mode without pop-ups nothing else would write the flags: the damaged entry must not stay behind.</summary>
+    [Theory]
+    [InlineData(Mode.ClassicMode)]
+    [InlineData(Mode.TargetMode)]
+    public void Unreadable_tutorial_data_starts_again_from_nothing_shown_and_is_kept_aside(Mode mode)
     {
         var store = new MemoryPreferencesStore();
         store.SetString(TutorialManager.Tutorial_Data_Key, "{\"is_Show_StarCollectTutorial\": \"yes\"}");
-        using var p = new PlayHost(PlayHost.Board(Plain), Mode.ClassicMode, store: store, tutorials: true);
+        using var p = new PlayHost(PlayHost.Board(Plain), mode, store: store, tutorials: true);
         p.Host.Advance(0.7f);
-        Assert.NotNull(Star_Pop_Up);
+        bool free = mode == Mode.ClassicMode;
+        Assert.Equal(free, Star_Pop_Up != null);
         Assert.Equal("{\"is_Show_StarCollectTutorial\": \"yes\"}", store.GetString(TutorialManager.Tutorial_Data_Key + RecordJson.Unreadable_Suffix));
-        Assert.Equal(Stored(true, false, false), store.GetString(TutorialManager.Tutorial_Data_Key));
+        Assert.Equal(Stored(free, false, false), store.GetString(TutorialManager.Tutorial_Data_Key));
     }
 
     /// <summary>The shipped first level of the first Moving pack, as its file is stored (the game turns it for the pack).</summary>
