@@ -176,7 +176,7 @@ public sealed class DesktopHost
             if (audio == null)
             {
                 Log.Warning("no sound device could be opened; carrying on without sound");
-                audio = new SilentAudioDevice();
+                audio = new SilentAudioDevice(keepPlayed: false);
             }
             MainScene.ClipSource = GameMedia.Clip;
             Prefs.Store = store;

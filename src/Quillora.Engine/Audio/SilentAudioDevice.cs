@@ -16,8 +16,15 @@ public sealed class SilentAudioDevice : IAudioDevice
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
     private int _next;
+    private readonly bool _keepPlayed;
 
-    /// <summary>Every clip started, in order (name, volume) — what tests listen to.</summary>
+    /// <summary>
+    /// <paramref name="keepPlayed"/> off for a game that runs for hours without a sound card:
+    /// the list of clips played would otherwise grow for as long as it runs.
+    /// </summary>
+    public SilentAudioDevice(bool keepPlayed = true) => _keepPlayed = keepPlayed;
+
+    /// <summary>Every clip started, in order (name, volume) — what tests listen to; empty when not kept.</summary>
     public List<(string Clip, float Volume)> Played { get; } = new();
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop, float startTime = 0f)
@@ -25,7 +32,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(clip);
         int id = ++_next;
         _voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, Time = Math.Clamp(startTime, 0, clip.Length) };
-        Played.Add((clip.Name, volume));
+        if (_keepPlayed) Played.Add((clip.Name, volume));
         if (clip.Length <= 0 && !loop) _voices.Remove(id);
         return id;
     }

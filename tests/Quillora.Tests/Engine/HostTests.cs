@@ -114,4 +114,19 @@ public class HostTests
         Assert.False(music.isPlaying);
         Assert.Equal(new[] { "BG", "Click", "Click" }, host.Audio.Played.Select(p => p.Clip));
     }
+
+    [Fact]
+    public void Silent_audio_for_the_game_keeps_no_list_of_clips_but_still_times_them()
+    {
+        // The desktop game falls back to this device without a sound card and may run for hours.
+        var device = new SilentAudioDevice(keepPlayed: false);
+        var clip = new AudioClip("Click", 100, 1, new float[50]); // 0.5 s
+        int voice = 0;
+        for (int i = 0; i < 1000; i++) voice = device.Play(clip, 1f, 1f, loop: false);
+        Assert.Empty(device.Played);
+        Assert.True(device.IsPlaying(voice));
+        device.Update(0.6f);
+        Assert.False(device.IsPlaying(voice));
+        Assert.Equal(0, device.PlayingCount);
+    }
 }
