@@ -45,6 +45,8 @@ public partial class BallController : Component
         current_BlockNumb = 0;
         rect = transform;
         animator = gameObject.GetComponent<Animator>();
+        // The routine that steps the roll is set going with the ball, so the launch makes no garbage.
+        stepper = StartCoroutine(StepSegments());
         Schedule_Moving_Mode_Run();
     }
 
@@ -110,7 +112,7 @@ public partial class BallController : Component
     {
         if (!is_Move) return;
         // One routine steps every segment of the roll at the end of the frame (started again only if
-        // something stopped it), so a segment costs no garbage; its first step is taken now.
+        // something stopped it), so a segment costs no garbage.
         if (stepper == null || stepper.IsDone) stepper = StartCoroutine(StepSegments());
         var segment = DefaultMove(rootToGo);
         segmentRunning = segment.MoveNext();

@@ -57,6 +57,12 @@ public class SpareTiles : Component
             return null;
         }
         block.CancelInvoke();
+        // Its star woken too (and put out again), so that a turn showing it later only switches it on.
+        if (block.star != null && !block.star.activeSelf)
+        {
+            block.star.SetActive(true);
+            block.star.SetActive(false);
+        }
         if (block.star != null && block.star.GetComponent<Animator>() is { controller.DefaultState: { } idle } a) a.Play(idle);
         holder.SetActive(false);
         Know(template);

@@ -98,6 +98,9 @@ public static class Program
         // Laid out for the window from the start, so the ball rolls where it is seen.
         var host = PlayBench.Open(level, new Vector2(w, h));
         if (fonts != null) host.Scene.FontMetrics = fonts;
+        // As the desktop game's silent device: no list of the clips played, which only tests read.
+        host.Audio.KeepPlayed = false;
+        host.Audio.Played.Clear();
         return host;
     }
 
