@@ -125,8 +125,8 @@ public sealed partial class Scene
         // it is stepped once a frame, after the tweens made before it, as a new one would be.
         if (t._listed)
         {
-            int at = _tweens.LastIndexOf(t);
-            if (at >= 0) _tweens[at] = null;
+            for (int i = _tweens.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(_tweens[i], t)) { _tweens[i] = null; break; }
         }
         t._listed = true;
         _tweens.Add(t);

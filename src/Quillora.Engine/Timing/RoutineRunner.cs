@@ -21,8 +21,9 @@ internal sealed class RoutineRunner
             // routines started before it, as a new one would.
             if (reuse._listed)
             {
-                int at = _all.LastIndexOf(reuse);
-                if (at >= 0) _all[at] = null;
+                // By reference (LastIndexOf would make the list's equality comparer on its first call).
+                for (int i = _all.Count - 1; i >= 0; i--)
+                    if (ReferenceEquals(_all[i], reuse)) { _all[i] = null; break; }
             }
             reuse.Renew(e);
             r = reuse;

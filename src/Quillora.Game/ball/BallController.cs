@@ -45,7 +45,9 @@ public partial class BallController : Component
         current_BlockNumb = 0;
         rect = transform;
         animator = gameObject.GetComponent<Animator>();
-        // The routine that steps the roll is set going with the ball, so the launch makes no garbage.
+        // The routine that steps the roll is set going with the ball, and the segment run made, so the
+        // launch makes no garbage.
+        run ??= new SegmentRun(this);
         stepper = StartCoroutine(StepSegments());
         Schedule_Moving_Mode_Run();
     }

@@ -27,6 +27,8 @@ public class SpareTiles : Component
         string path = placed.rotatedObject;
         if (path.Length == 0 || path == ownTemplate) return;
         Know(ownTemplate);
+        // Its own stack too, for the turn that puts it aside.
+        Stack_Of(ownTemplate);
         for (int guard = 0; guard < 4 && path.Length > 0 && path != ownTemplate; guard++)
         {
             var block = Make_Spare(path);

@@ -75,6 +75,8 @@ public partial class GamePlayScreenController : Component
     /// </summary>
     static void Prepare_Play_Calls()
     {
+        // The runtime's table of casts, grown to its full size before the first level is played.
+        CastCache.Fill(typeof(GamePlayScreenController).Assembly);
         PrepareInvoke(typeof(BlockController), nameof(BlockController.Add_Rotated_Block));
         PrepareInvoke(typeof(GamePlayScreenController), nameof(Check_Complete_Path));
         PrepareInvoke(typeof(GamePlayScreenController), nameof(Check_Path_Invoke));

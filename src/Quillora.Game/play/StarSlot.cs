@@ -37,6 +37,11 @@ public class StarSlot : Component
         burstGrow.Kill();
         burstTurn.Kill();
         burstFade.Kill();
+        if (gameObject.childCount > 1)
+        {
+            litGrow = gameObject.GetChild(0).transform.ScaleTo(1f, 0f);
+            litGrow.Kill();
+        }
     }
 
     /// <summary>The lit star grows back from 0.8 of its size, under a burst of light that fades out.</summary>

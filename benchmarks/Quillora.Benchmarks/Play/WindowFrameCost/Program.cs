@@ -208,6 +208,14 @@ public static class Program
         var list = host.DrawList;
         var input = scene.Input;
         var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        // The window has drawn before the level opens, as the game's has (its splash, the home screen):
+        // the renderer's first frames (its kept picture, raylib's first calls) are not the level's.
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(list, w, h);
+            Raylib.EndDrawing();
+        }
         long most = 0, total = 0, loadTick = 0;
         int ticks = 0, worst = -1, allocating = 0;
         bool rolled = false;
