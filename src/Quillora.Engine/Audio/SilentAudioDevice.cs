@@ -13,8 +13,8 @@ public sealed class SilentAudioDevice : IAudioDevice
         public bool Loop, Paused;
     }
 
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
+    private readonly Dictionary<int, Voice> _voices = new(Voices_Ahead);
+    private readonly List<int> _ended = new(Voices_Ahead);
     // Voices that ended, kept for the next clips: playing a sound makes no garbage.
     private readonly Stack<Voice> _spare = new();
     private int _next;

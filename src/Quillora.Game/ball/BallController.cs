@@ -25,7 +25,8 @@ public partial class BallController : Component
     public int speedMultiplier = 1;
     public int movingMode_speedMultiplier = 1;
     public bool is_Move;
-    public List<int> xylo_Block_Route_Index_In_Grid = new();
+    // Room for every cell of the largest board: the launch fills it with the xylophone blocks.
+    public List<int> xylo_Block_Route_Index_In_Grid = new(64);
     public int current_BlockNumb;
     public bool has_Child_Change;
     public int routNumber;

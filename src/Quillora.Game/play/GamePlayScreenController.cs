@@ -220,6 +220,7 @@ public partial class GamePlayScreenController : Component
             case GameDataManager.Mode.TimeMode:
                 Enable_Time_Details();
                 targetTime = TimeModeTimeManager.Get_Target_Time_From_TargetMove(currentLevelData);
+                Prepare_Times(targetTime);
                 bestTime = Has_Progress() ? LevelDataManage.Get_Best_Time(Last.FileName, Last.LevelNumber) : 0;
                 Update_Timer_Text(targetTime, timeText);
                 bestTimeObj?.SetActive(bestTime != 0);
@@ -299,10 +300,25 @@ public partial class GamePlayScreenController : Component
     public static string Count_Text(int n) => n >= 0 && n < counts.Length ? counts[n] : n.ToString();
 
     /// <summary>Minutes, " : ", two-digit seconds.</summary>
-    public static string Format_Time(int time)
+    public static string Format_Time(int time) =>
+        time >= 0 && time < times.Length ? times[time] : Make_Time(time);
+
+    static string Make_Time(int time)
     {
         var d = TimeSpan.FromSeconds(Math.Max(time, 0));
         return d.Minutes + " : " + d.Seconds.ToString("00");
+    }
+
+    // The clock's texts up to the longest countdown met so far, made as a level loads: a second
+    // ticking away builds no string.
+    static string[] times = [];
+
+    static void Prepare_Times(int upTo)
+    {
+        if (upTo < times.Length) return;
+        var all = new string[upTo + 1];
+        for (int i = 0; i < all.Length; i++) all[i] = i < times.Length ? times[i] : Make_Time(i);
+        times = all;
     }
 
     public void Update_Timer_Text(int time, Text? text)
