@@ -19,7 +19,8 @@ namespace Quillora.WindowFrameCost;
 /// frames of each kind in alternating blocks, so that both see the same load on the machine.</item>
 /// <item>--played: the level played through by the autoplayer from its load to the ball's arrival
 /// in the finish, with the bytes each tick (tick, draw and swap) allocates: the most in a tick after
-/// the load tick, and the load tick's own.</item>
+/// the load tick, and the load tick's own. The window has drawn the opened level a few times first
+/// (not ticking it), as the game's window has drawn its splash and home screen before any level.</item>
 /// </list>
 /// </summary>
 public static class Program
