@@ -17,17 +17,22 @@ public static class CastCache
     public static bool Filled => _filled;
 
     /// <summary>
-    /// Casts arrays of the engine's and the given assemblies' types to a set of interfaces until the
+    /// Casts arrays of a few plain element types and of every rank to a set of interfaces until the
     /// table has stopped growing (several times as many casts without growth as it took to reach its
     /// last size). Once per process; a few milliseconds; later calls return at once.
     /// </summary>
-    public static void Fill(params System.Reflection.Assembly[] more)
+    public static void Fill()
     {
         if (_filled) return;
         _filled = true;
-        var sources = new List<object>(1024);
-        AddArrays(typeof(CastCache).Assembly, sources);
-        foreach (var a in more) if (a != typeof(CastCache).Assembly) AddArrays(a, sources);
+        Type[] elements =
+        [
+            typeof(int), typeof(long), typeof(short), typeof(byte), typeof(sbyte), typeof(uint), typeof(ulong), typeof(ushort),
+            typeof(float), typeof(double), typeof(decimal), typeof(bool), typeof(char), typeof(string), typeof(object), typeof(TimeSpan),
+        ];
+        var sources = new List<object>(elements.Length * Ranks);
+        for (int rank = 1; rank <= Ranks; rank++)
+            foreach (var e in elements) sources.Add(Array.CreateInstance(e, new int[rank]));
         Func<object, bool>[] casts =
         [
             Is<IDisposable>, Is<IComparable>, Is<ICloneable>, Is<IFormattable>, Is<IConvertible>,
@@ -48,18 +53,8 @@ public static class CastCache
             }
     }
 
-    private static void AddArrays(System.Reflection.Assembly assembly, List<object> into)
-    {
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        foreach (var t in types)
-        {
-            if (t.ContainsGenericParameters || t.IsByRefLike || t.IsPointer || t == typeof(void) || (t.IsAbstract && t.IsSealed)) continue;
-            try { into.Add(Array.CreateInstance(t, 0)); }
-            catch (Exception) { /* a type no array can be made of: skipped */ }
-        }
-    }
+    // Ranks of the arrays cast: each element type and rank is a type of its own (32 is the most there is).
+    private const int Ranks = 32;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool Is<T>(object o) where T : class => o is T;

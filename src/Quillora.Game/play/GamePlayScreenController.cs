@@ -76,7 +76,7 @@ public partial class GamePlayScreenController : Component
     static void Prepare_Play_Calls()
     {
         // The runtime's table of casts, grown to its full size before the first level is played.
-        CastCache.Fill(typeof(GamePlayScreenController).Assembly);
+        CastCache.Fill();
         PrepareInvoke(typeof(BlockController), nameof(BlockController.Add_Rotated_Block));
         PrepareInvoke(typeof(GamePlayScreenController), nameof(Check_Complete_Path));
         PrepareInvoke(typeof(GamePlayScreenController), nameof(Check_Path_Invoke));
