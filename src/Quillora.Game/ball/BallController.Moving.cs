@@ -44,7 +44,7 @@ public partial class BallController
         var play = GamePlayScreenController.inst;
         if (play == null) return;
         current_BlockNumb = play.startBlockNumb;
-        StartCoroutine(Move_For_Moving_Mode());
+        Start_Moving_Run();
         try
         {
             AudioManager.inst?.Play_Ball_Roll_Sound();
@@ -60,64 +60,157 @@ public partial class BallController
     SceneObject? watchedBlock, ownBlock;
     Vector3 watchedAt, ownAt;
 
-    /// <summary>Runs the ball over the block in cell <see cref="current_BlockNumb"/>, then decides where it goes.</summary>
-    public IEnumerator Move_For_Moving_Mode()
-    {
-        routes.Clear();
-        routNumber = current_BlockNumb;
-        tParam = 0f;
-        var cell = GamePlayScreenManager.Cell(routNumber);
-        var block = cell.childCount > 0 ? cell.GetChild(0) : null;
-        if (!TutorialManager.is_Moving_Mode_Tutorial_Show)
-        {
-            if (block != null && block.name.Contains("Start")) speed_For_MovingMode = Moving_Start_Block_Rate;
-            else if (!GameDataManager.inst!.is_Hint_Showing) speed_For_MovingMode = Moving_Block_Rate;
-        }
-        speed_For_MovingMode *= movingMode_speedMultiplier;
-        GamePlayScreenManager.Check_Reverse_ControllPoint_Of_Block_Route(routNumber, is_Reverse);
-        var route = block != null ? MovingModePathManager.First_Route(block) : null;
-        if (route == null)
-        {
-            // A cell without a track cannot be rolled over.
-            GamePlayScreenManager.Game_Over();
-            yield break;
-        }
-        routes.Add(route);
-        gameObject.SetParent(block, true);
+    // The Moving-mode run, block after block, in one routine object played again in its old handle.
+    MovingRun? movingRun;
+    Coroutine? movingRoutine;
 
-        Vector2 p0 = default, p1 = default, p2 = default, p3 = default;
+    /// <summary>
+    /// Sets the Moving-mode run going from the block in cell <see cref="current_BlockNumb"/>; its first step
+    /// runs at once. A run still going is stopped first: there is only one ball to carry.
+    /// </summary>
+    public void Start_Moving_Run()
+    {
+        movingRun ??= new MovingRun(this);
+        if (movingRoutine is { IsDone: false })
+        {
+            // Not played again in a handle that may be stepping right now.
+            StopCoroutine(movingRoutine);
+            movingRoutine = null;
+        }
+        movingRoutine = StartCoroutine(movingRun.Begin(), movingRoutine);
+    }
+
+    /// <summary>
+    /// The run's routine object and its handle, the path manager's lists and the ball's own drawing layer
+    /// (switched off, so it draws in place until it sets off) made with the ball, so that setting off and
+    /// going from block to block make no garbage.
+    /// </summary>
+    void Prepare_Moving_Run()
+    {
+        if (!Moving_Mode) return;
+        MovingModePathManager.Prepare();
+        if (gameObject.GetComponent<Canvas>() == null) gameObject.AddComponent<Canvas>().enabled = false;
+        movingRun ??= new MovingRun(this);
+        // Not begun, it ends at its first step: a handle to keep.
+        movingRoutine ??= StartCoroutine(movingRun);
+    }
+
+    /// <summary>True while the Moving-mode run carries the ball.</summary>
+    public bool Is_Moving_Run_Going => movingRoutine is { IsDone: false };
+
+    /// <summary>
+    /// Runs the ball over the block in cell <see cref="current_BlockNumb"/> at the end of each frame, then
+    /// decides where it goes: on into the next block in the same step (as a run started there would take
+    /// its first step at once), or the run ends (lost, handed over, the tutorial took over).
+    /// </summary>
+    sealed class MovingRun : IEnumerator
+    {
+        readonly BallController ball;
+        Vector2 p0, p1, p2, p3;
+        bool begun, inBlock;
+        // Counts the runs begun, so that a step finds out when a new run was begun while it was going.
+        int runs;
+
+        public MovingRun(BallController ball) => this.ball = ball;
+        public object? Current => WaitForEndOfFrame.Instance;
+        public void Reset() { }
+
+        public MovingRun Begin()
+        {
+            begun = true;
+            inBlock = false;
+            runs++;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun) return false;
+            var b = ball;
+            int run = runs;
+            while (true)
+            {
+                if (!inBlock)
+                {
+                    bool entered = Enter_Block();
+                    if (run != runs) return false;
+                    if (!entered) return End();
+                    inBlock = true;
+                }
+                else if (b.tParam >= 1f)
+                {
+                    inBlock = false;
+                    bool goesOn = b.End_Of_Moving_Block();
+                    if (run != runs) return false;
+                    if (!goesOn) return End();
+                    continue;
+                }
+                if (b.is_Ball_Roll)
+                {
+                    b.tParam += Time.deltaTime * b.speed_For_MovingMode;
+                    if (b.Watched_Block_Moved())
+                    {
+                        b.has_Child_Change = true;
+                        Read_Points();
+                    }
+                    float t = b.tParam, u = 1f - t;
+                    b.ballPosition = u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
+                    b.transform.position = new Vector3(b.ballPosition, 0f);
+                }
+                return true;
+            }
+        }
+
+        bool End()
+        {
+            begun = false;
+            inBlock = false;
+            return false;
+        }
+
+        /// <summary>The ball set on the block in its cell, its route turned the way it runs; false when the level is lost there.</summary>
+        bool Enter_Block()
+        {
+            var b = ball;
+            b.routes.Clear();
+            b.routNumber = b.current_BlockNumb;
+            b.tParam = 0f;
+            var cell = GamePlayScreenManager.Cell(b.routNumber);
+            var block = cell.childCount > 0 ? cell.GetChild(0) : null;
+            if (!TutorialManager.is_Moving_Mode_Tutorial_Show)
+            {
+                if (block != null && block.name.Contains("Start")) b.speed_For_MovingMode = Moving_Start_Block_Rate;
+                else if (!GameDataManager.inst!.is_Hint_Showing) b.speed_For_MovingMode = Moving_Block_Rate;
+            }
+            b.speed_For_MovingMode *= b.movingMode_speedMultiplier;
+            GamePlayScreenManager.Check_Reverse_ControllPoint_Of_Block_Route(b.routNumber, b.is_Reverse);
+            var route = block != null ? MovingModePathManager.First_Route(block) : null;
+            if (route == null)
+            {
+                // A cell without a track cannot be rolled over.
+                GamePlayScreenManager.Game_Over();
+                return false;
+            }
+            b.routes.Add(route);
+            b.gameObject.SetParent(block, true);
+            Read_Points();
+            return true;
+        }
+
         void Read_Points()
         {
-            watchedBlock = Watched();
-            watchedAt = watchedBlock?.transform.position ?? default;
-            ownBlock = gameObject.parent;
-            ownAt = ownBlock?.transform.position ?? default;
-            has_Child_Change = false;
-            var r = routes[0].gameObject;
+            var b = ball;
+            b.watchedBlock = b.Watched();
+            b.watchedAt = b.watchedBlock?.transform.position ?? default;
+            b.ownBlock = b.gameObject.parent;
+            b.ownAt = b.ownBlock?.transform.position ?? default;
+            b.has_Child_Change = false;
+            var r = b.routes[0].gameObject;
             p0 = WorldOf(r.GetChild(0));
             p1 = WorldOf(r.GetChild(1));
             p2 = WorldOf(r.GetChild(2));
             p3 = WorldOf(r.GetChild(3));
         }
-        Read_Points();
-
-        while (tParam < 1f)
-        {
-            if (is_Ball_Roll)
-            {
-                tParam += Time.deltaTime * speed_For_MovingMode;
-                if (Watched_Block_Moved())
-                {
-                    has_Child_Change = true;
-                    Read_Points();
-                }
-                float t = tParam, u = 1f - t;
-                ballPosition = u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
-                transform.position = new Vector3(ballPosition, 0f);
-            }
-            yield return WaitForEndOfFrame.Instance;
-        }
-        End_Of_Moving_Block();
     }
 
     SceneObject? Watched()
@@ -142,8 +235,11 @@ public partial class BallController
         return own != ownBlock || (own != null && own.transform.position != ownAt);
     }
 
-    /// <summary>The end of a block: lose, hand over to the ordinary run, or go on to the next block.</summary>
-    void End_Of_Moving_Block()
+    /// <summary>
+    /// The end of a block: lose, hand over to the ordinary run, or go on to the next block (true: the run
+    /// carries the ball into cell <see cref="current_BlockNumb"/>).
+    /// </summary>
+    bool End_Of_Moving_Block()
     {
         tParam = 0f;
         routes.Clear();
@@ -154,7 +250,7 @@ public partial class BallController
         if (onStart && !MovingModePathManager.Check_StartBlock_Next_Block(play.startBlockNumb))
         {
             GamePlayScreenManager.Game_Over();
-            return;
+            return false;
         }
         var (cell, reverse) = MovingModePathManager.Find_Next_Block(current_BlockNumb);
         current_BlockNumb = cell;
@@ -162,31 +258,29 @@ public partial class BallController
         if (cell == BlockParentController.NoCell)
         {
             GamePlayScreenManager.Game_Over();
-            return;
+            return false;
         }
         if (cell == play.finishBlockNumb)
         {
-            StopAllCoroutines();
             var next = GamePlayScreenManager.Cell(cell);
             var finish = next.childCount > 0 ? next.GetChild(0).GetComponent<FinishBlockController>() : null;
             if (finish != null) routes.AddRange(finish.routeArr);
             Hand_Over();
-            return;
+            return false;
         }
         if (MovingModePathManager.Check_Complete_Path(Last_Collider_Object(reverse, cell)) && routes.Count > 0)
         {
-            StopAllCoroutines();
             Hand_Over();
-            return;
+            return false;
         }
         var target = GamePlayScreenManager.Cell(cell);
         if (target.childCount == 0 || target.GetChild(0).name.Contains("Filled"))
         {
             GamePlayScreenManager.Game_Over();
-            return;
+            return false;
         }
-        StopAllCoroutines();
-        if (!TutorialManager.Check_Moving_Mode_Tutorial(cell)) StartCoroutine(Move_For_Moving_Mode());
+        // The tutorial stops the ball's routines as it takes over.
+        return !TutorialManager.Check_Moving_Mode_Tutorial(cell);
     }
 
     /// <summary>
@@ -202,13 +296,15 @@ public partial class BallController
         GameDataManager.inst!.is_Game_Complete = true;
     }
 
+    readonly List<CollisionDetector> entryEnds = new(8);
+
     /// <summary>The entry track end of the block in a cell: the last end named "Right" (reversed) or "Left" (forwards).</summary>
     public SceneObject? Last_Collider_Object(bool is_Reverse, int currentBlockNumb)
     {
         SceneObject? found = null;
         try
         {
-            foreach (var end in MovingModePathManager.Ends_In_Cell(currentBlockNumb))
+            foreach (var end in MovingModePathManager.Ends_In_Cell(currentBlockNumb, entryEnds))
                 if (end.gameObject.name.Contains(is_Reverse ? "Right" : "Left")) found = end.gameObject;
         }
         catch (Exception)

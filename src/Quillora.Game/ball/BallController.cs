@@ -50,6 +50,7 @@ public partial class BallController : Component
         // launch makes no garbage.
         run ??= new SegmentRun(this);
         stepper = StartCoroutine(StepSegments());
+        Prepare_Moving_Run();
         Schedule_Moving_Mode_Run();
     }
 

@@ -16,7 +16,7 @@ public static class MovingModePathManager
     /// <summary>The start block's exit cell and its direction word; an unknown direction logs "Not_Found" and gives (0, "").</summary>
     public static (int Cell, string Direction) Check_Next_Block_For_Start(string startBlockName, int cureentBlockNumb)
     {
-        string direction = startBlockName.Replace("(Clone)", "").Replace("Start", "");
+        string direction = Start_Direction(startBlockName);
         var cell = Get_BlockParentController(cureentBlockNumb);
         switch (direction)
         {
@@ -30,6 +30,43 @@ public static class MovingModePathManager
         }
     }
 
+    static readonly string[] Directions = ["Left", "Right", "Up", "Down"];
+
+    /// <summary>
+    /// A start block's name without "(Clone)" and "Start": one of the four direction words as the constant
+    /// itself, so the check at every block's end makes no string; any other name is made as before.
+    /// </summary>
+    static string Start_Direction(string name)
+    {
+        if (name.Length <= 64)
+        {
+            Span<char> buffer = stackalloc char[64];
+            name.AsSpan().CopyTo(buffer);
+            int length = Remove_All(buffer, name.Length, "(Clone)");
+            length = Remove_All(buffer, length, "Start");
+            ReadOnlySpan<char> left = buffer[..length];
+            foreach (var d in Directions)
+                if (left.SequenceEqual(d)) return d;
+        }
+        return name.Replace("(Clone)", "").Replace("Start", "");
+    }
+
+    /// <summary>Removes every occurrence of a word from the first characters of a buffer, left to right; the new length.</summary>
+    static int Remove_All(Span<char> buffer, int length, string word)
+    {
+        int read = 0, write = 0;
+        while (read < length)
+        {
+            if (read + word.Length <= length && buffer.Slice(read, word.Length).SequenceEqual(word))
+            {
+                read += word.Length;
+                continue;
+            }
+            buffer[write++] = buffer[read++];
+        }
+        return write;
+    }
+
     public static BlockParentController Get_BlockParentController(int currentBlockNUmb) =>
         GamePlayScreenManager.Cell(currentBlockNUmb).GetComponent<BlockParentController>()!;
 
@@ -41,8 +78,21 @@ public static class MovingModePathManager
 
     static string PictureOf(SceneObject block) => block.GetComponent<Image>()?.spritePath ?? "";
 
-    /// <summary>The shape part of a block's picture name ("Sprite/GamePlayScreen/Wood_BL" gives "BL").</summary>
-    static string ShapeOf(SceneObject block) => PictureOf(block).Replace("(Clone)", "").Split('_')[1];
+    /// <summary>
+    /// The shape part of a block's picture name ("Sprite/GamePlayScreen/Wood_BL" gives "BL"): what lies
+    /// between its first and second '_' (after any "(Clone)" is taken out); empty when it has no '_'.
+    /// </summary>
+    static ReadOnlySpan<char> ShapeOf(SceneObject block)
+    {
+        string picture = PictureOf(block);
+        if (picture.Contains("(Clone)")) picture = picture.Replace("(Clone)", "");
+        var s = picture.AsSpan();
+        int first = s.IndexOf('_');
+        if (first < 0) return default;
+        s = s[(first + 1)..];
+        int second = s.IndexOf('_');
+        return second < 0 ? s : s[..second];
+    }
 
     /// <summary>The next block of the run after the one in the cell, and whether it is run reversed; (999, false) when there is none.</summary>
     public static (int Cell, bool Reverse) Find_Next_Block(int currentBlockNUmbDefault)
@@ -58,7 +108,7 @@ public static class MovingModePathManager
                 var (next, _) = Check_Next_Block_For_Start(block.name, cur);
                 return (next, Find_Next_Block_Reverse_Or_Not(next, cur));
             }
-            string shape = ShapeOf(block);
+            var shape = ShapeOf(block);
             var route = First_Route(block);
             if (route == null) return (NoCell, false);
             var here = Get_BlockParentController(cur);
@@ -113,8 +163,8 @@ public static class MovingModePathManager
     /// <summary>True when the two blocks are NOT joined: no track end of one touches a track end of the other.</summary>
     public static bool Check_Next_Block_Competible_Type(int currentBlockNumb, int nextBlockNumb)
     {
-        var next = Ends_In_Cell(nextBlockNumb);
-        foreach (var a in Ends_In_Cell(currentBlockNumb))
+        var next = Ends_In_Cell(nextBlockNumb, nextEnds);
+        foreach (var a in Ends_In_Cell(currentBlockNumb, currentEnds))
         {
             var touching = a.nearerColliderObj;
             if (touching == null) continue;
@@ -138,14 +188,20 @@ public static class MovingModePathManager
         string name = next.name;
         string[] opening = direction switch
         {
-            "Left" => ["BR", "TR", "H"],
-            "Right" => ["BL", "TL", "H"],
-            "Up" => ["BR", "BL", "V"],
-            "Down" => ["TR", "TL", "V"],
+            "Left" => Opening_Left,
+            "Right" => Opening_Right,
+            "Up" => Opening_Up,
+            "Down" => Opening_Down,
             _ => [],
         };
-        return opening.Any(name.Contains);
+        foreach (var shape in opening)
+            if (name.Contains(shape)) return true;
+        return false;
     }
+
+    // The shapes a block in front of the start must have to open towards it, by the start's direction.
+    static readonly string[] Opening_Left = ["BR", "TR", "H"], Opening_Right = ["BL", "TL", "H"],
+        Opening_Up = ["BR", "BL", "V"], Opening_Down = ["TR", "TL", "V"];
 
     /// <summary>
     /// Walks the track from a block's entry end to the finish, turning each route to run the way the ball
@@ -206,7 +262,10 @@ public static class MovingModePathManager
     public static void Add_Block_In_Route(Route route)
     {
         var routes = BallController.inst!.routes;
-        if (!routes.Contains(route)) routes.Add(route);
+        // A loop rather than Contains, whose first call in a run makes the list's equality comparer mid-level.
+        for (int i = 0; i < routes.Count; i++)
+            if (routes[i].Equals(route)) return;
+        routes.Add(route);
     }
 
     /// <summary>The route of the track an end belongs to (the first route under the end's holder).</summary>
@@ -238,9 +297,18 @@ public static class MovingModePathManager
     }
 
     /// <summary>Every track end of the block(s) in a cell, in child order.</summary>
-    public static List<CollisionDetector> Ends_In_Cell(int cell)
+    public static List<CollisionDetector> Ends_In_Cell(int cell) => Ends_In_Cell(cell, new List<CollisionDetector>());
+
+    // Kept lists for the checks at a block's end, so they make no garbage; each caller its own.
+    static readonly List<CollisionDetector> currentEnds = new(8), nextEnds = new(8);
+
+    /// <summary>Makes the path manager's kept lists, so that the first block's end does not.</summary>
+    public static void Prepare() => _ = currentEnds.Capacity + nextEnds.Capacity + Directions.Length;
+
+    /// <summary>Every track end of the block(s) in a cell, in child order, into the list given (cleared first).</summary>
+    public static List<CollisionDetector> Ends_In_Cell(int cell, List<CollisionDetector> list)
     {
-        var list = new List<CollisionDetector>();
+        list.Clear();
         var c = GamePlayScreenManager.Cell(cell);
         for (int b = 0; b < c.childCount; b++)
         {

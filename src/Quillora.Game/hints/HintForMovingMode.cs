@@ -80,7 +80,7 @@ public static class HintForMovingMode
             if (cell != null) ball.current_BlockNumb = cell.indexInGrid;
             Set_Current_Block_Reverse_Or_Not();
             ball.speed_For_MovingMode = 5f;
-            ball.StartCoroutine(ball.Move_For_Moving_Mode());
+            ball.Start_Moving_Run();
             try { AudioManager.inst?.Play_Ball_Roll_Sound(); }
             catch (Exception) { /* the ball rolls silently */ }
             return;
@@ -152,6 +152,8 @@ public static class HintForMovingMode
 
     static Vector2 World(SceneObject o) { var p = o.transform.position; return new Vector2(p.X, p.Y); }
 
+    static readonly List<CollisionDetector> ballEnds = new(8);
+
     /// <summary>The track end to walk the board from: the one under the ball, or the start block's exit while the ball waits on it.</summary>
     public static SceneObject? Last_Collider_Object()
     {
@@ -160,7 +162,7 @@ public static class HintForMovingMode
         var here = ball.gameObject.parent?.parent?.GetComponent<BlockParentController>();
         if (here == null) return null;
         int b = here.indexInGrid;
-        var ends = MovingModePathManager.Ends_In_Cell(b);
+        var ends = MovingModePathManager.Ends_In_Cell(b, ballEnds);
         var at = World(ball.gameObject);
         float near = Near_World;
         if (b != Play.startBlockNumb)

@@ -20,7 +20,9 @@ namespace Quillora.WindowFrameCost;
 /// <item>--played: the level played through by the autoplayer from its load to the ball's arrival
 /// in the finish, with the bytes each tick (tick, draw and swap) allocates: the most in a tick after
 /// the load tick, and the load tick's own. The window has drawn the opened level a few times first
-/// (not ticking it), as the game's window has drawn its splash and home screen before any level.</item>
+/// (not ticking it), as the game's window has drawn its splash and home screen before any level.
+/// With --level MODE/PACK/LEVEL (e.g. MovingMode/0/3) that level is played instead of the first 6x6
+/// one; with --hint the autoplayer presses Hint and follows it.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -43,6 +45,20 @@ public static class Program
             return 2;
         }
         bool played = args.Contains("--played");
+        bool hint = args.Contains("--hint");
+        (GameDataManager.Mode Mode, int Pack, int Level)? chosen = null;
+        at = Array.IndexOf(args, "--level");
+        if (at >= 0)
+        {
+            var parts = at + 1 < args.Length ? args[at + 1].Split('/') : [];
+            if (parts.Length != 3 || !Enum.TryParse<GameDataManager.Mode>(parts[0], out var mode)
+                || !int.TryParse(parts[1], out int pack) || !int.TryParse(parts[2], out int number))
+            {
+                Console.Error.WriteLine("--level takes MODE/PACK/LEVEL, e.g. MovingMode/0/3");
+                return 2;
+            }
+            chosen = (mode, pack, number);
+        }
         PlayBench.Boot();
         var fonts = FontBank.Load(FontLocator.Find());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -54,7 +70,7 @@ public static class Program
         try
         {
             renderer.Upload();
-            if (played) return Played(renderer, fonts);
+            if (played) return Played(renderer, fonts, chosen, hint);
             if (paced > 0) return Paced(renderer, fonts, paced);
             return Run(renderer, fonts);
         }
@@ -200,15 +216,15 @@ public static class Program
     /// The level played by the autoplayer with the pointer and rolled at the ball's own speed, from
     /// its load to the ball's arrival; the bytes of each tick (the autoplayer's own work left out).
     /// </summary>
-    static int Played(Renderer renderer, FontBank? fonts)
+    static int Played(Renderer renderer, FontBank? fonts, (GameDataManager.Mode Mode, int Pack, int Level)? chosen, bool hint)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var level = PlayBench.Find_6x6();
+        var level = chosen ?? PlayBench.Find_6x6();
         using var host = Open(level, fonts, w, h);
         var scene = host.Scene;
         var list = host.DrawList;
         var input = scene.Input;
-        var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp, hint);
         // The window has drawn before the level opens, as the game's has (its splash, the home screen):
         // the renderer's first frames (its kept picture, raylib's first calls) are not the level's.
         for (int i = 0; i < 3; i++)
@@ -243,7 +259,7 @@ public static class Program
         }
         if (!rolled || !GameManager.inst!.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)))
             throw new InvalidOperationException("the ball did not reach the finish");
-        Console.WriteLine($"{level.Mode}/{level.Pack}/{level.Level}, window {w}x{h}, played by the autoplayer");
+        Console.WriteLine($"{level.Mode}/{level.Pack}/{level.Level}, window {w}x{h}, played by the autoplayer" + (hint ? " following the hint" : ""));
         Console.WriteLine($"Played play-screen ticks: {ticks + 1} ticks from the level's load to the ball's arrival, {allocating} of them allocated, " +
             $"{most} bytes in the most after the load tick (tick {worst}), {loadTick} bytes in the load tick (tick 0), {total} bytes in all");
         return 0;
