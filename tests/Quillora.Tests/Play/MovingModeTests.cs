@@ -138,6 +138,36 @@ public class MovingModeTests
     }
 
     [Fact]
+    public void After_a_reset_mid_roll_the_new_ball_runs_block_after_block_as_the_first_did()
+    {
+        using var p = Moving("X X X X / SR H H H / X X . X / X X X FL");
+        Until(p, () => p.Ball.gameObject.parent == p.BlockAt(5) && p.Ball.tParam > 0.3f, 9f);
+        var first = p.Ball;
+        p.Press("ResetBtn");
+        p.Host.Tick(2);
+        Assert.NotSame(first, p.Ball);
+        Assert.Equal(0, p.Play.currentMove);
+        // The new ball waits on the start, then enters each straight in turn, 5 s a block, and runs off the edge.
+        var start = p.Ball.transform.position;
+        p.Host.Advance(4.5f);
+        Assert.Equal(start, p.Ball.transform.position);
+        var entered = new List<float>();
+        foreach (int cell in new[] { 5, 6, 7 })
+        {
+            Until(p, () => p.Ball.gameObject.parent == p.BlockAt(cell) || p.Over != null, 8f);
+            Assert.Null(p.Over);
+            Assert.Equal(cell, p.Ball.current_BlockNumb);
+            entered.Add(p.Host.Time);
+        }
+        Until(p, () => p.Over != null, 6f);
+        Assert.NotNull(p.Over);
+        Assert.InRange(entered[1] - entered[0], 4.95f, 5.05f);
+        Assert.InRange(entered[2] - entered[1], 4.95f, 5.05f);
+        Assert.InRange(p.Host.Time - entered[2], 4.95f, 5.05f);
+        Assert.False(p.Ball.is_Move);
+    }
+
+    [Fact]
     public void A_track_that_runs_back_into_the_start_is_not_complete()
     {
         // From the corner in cell 6 entered from above: left into 5, up into 1, and out of 1 into the start's own end.
