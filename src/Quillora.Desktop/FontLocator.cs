@@ -115,8 +115,10 @@ public static class FontLocator
     {
         foreach (var (family, style, boldFamily, boldStyle) in Families)
         {
+            // Both weights are asked for at once: each answer is a process of its own to wait for.
+            var bold = Task.Run(() => Match(boldFamily, boldStyle));
             var r = Match(family, style);
-            var b = r == null ? null : Match(boldFamily, boldStyle);
+            var b = bold.GetAwaiter().GetResult();
             if (r != null && b != null) return new FontFiles(r, b);
         }
         return new FontFiles(KnownRegular.FirstOrDefault(File.Exists), KnownBold.FirstOrDefault(File.Exists));
