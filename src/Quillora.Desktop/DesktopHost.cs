@@ -32,8 +32,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The media as the start-up found them: read back from the cache, or baked just now (the
-    /// pictures and the atlas packed from them follow the sounds and glyphs).
+    /// The media as the start-up found them: read back from the cache, or being baked (the pictures
+    /// are drawn by <see cref="Bake"/> into an atlas laid out before them, as frames need them and in
+    /// the background, and the atlas is whole once <see cref="Atlas.Whole"/> is done).
     /// </summary>
     sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles, Task<IReadOnlyList<ArtPicture>> Pictures,
         Task<Atlas> Atlas, IReadOnlyList<AudioClip> Sounds, PictureBake? Bake);
@@ -230,6 +231,9 @@ public sealed class DesktopHost
         // With no cache to read back the pictures are surely baked: they are started on at once,
         // while the fonts are looked up.
         (IReadOnlyList<ArtPicture> List, PictureBake Bake)? pictures = File.Exists(cacheFile) ? null : StartBake();
+        // So are the glyphs: rasterised from the likely font files while the lookup says which they are.
+        var guess = pictures != null ? FontLocator.Guess() : null;
+        var guessed = guess is { Regular: not null, Bold: not null } ? Task.Run(() => FontBank.Load(guess)) : null;
         var files = FontLocator.FindKept(fontsFile);
         if (pictures == null)
         {
@@ -244,7 +248,7 @@ public sealed class DesktopHost
             pictures = StartBake();
         }
         var (pictureList, bake) = pictures.Value;
-        var fonts = FontBank.Load(files);
+        var fonts = guessed != null && files == guess ? guessed.GetAwaiter().GetResult() : FontBank.Load(files);
         _fontsAt = _clock.ElapsedMilliseconds;
         var sounds = SoundBook.Names.Select(name => new AudioClip(name, () => SoundBook.Make(name))).ToList();
         GameMedia.Use(pictureList, sounds);
@@ -265,15 +269,18 @@ public sealed class DesktopHost
             }, TaskScheduler.Default);
             return atlas;
         });
+        // The scene is built next, on the fonts just made: drawing on beside it would slow it down by
+        // more than it gains. What the first frame still needs is then drawn by every core at once.
+        bake.Pause();
         return new Media(fonts, false, (files.Regular, files.Bold), Task.FromResult(pictureList), atlas, sounds, bake);
     }
 
     /// <summary>
     /// The pictures, their sizes and borders known before they are drawn (they are registered and laid
     /// out in the atlas at once), drawn on a few workers below the start-up's own threads (more would
-    /// slow the window, the fonts and the scene, which the first frame waits for): the menus' first,
-    /// as every run but a level named on the command line opens on them. A picture a frame needs before
-    /// its turn is drawn then, ahead of the rest; after the first frame every core joins in.
+    /// slow the window and the fonts, which the first frame waits for): the menus' first, as every run
+    /// but a level named on the command line opens on them. A picture a frame needs before its turn is
+    /// drawn then by every core, ahead of the rest; after the first frame every core draws the rest.
     /// </summary>
     static (IReadOnlyList<ArtPicture>, PictureBake) StartBake()
     {
@@ -316,7 +323,8 @@ public sealed class DesktopHost
     /// </summary>
     static void KeepMedia(string cacheFile, Media media, bool sound)
     {
-        // The pictures still to draw get every core but this one.
+        // The pictures still to draw get every core but this one (the game's own thread).
+        media.Bake?.Go();
         media.Bake?.Widen(Math.Max(1, Environment.ProcessorCount - 1));
         if (sound || !media.FromCache) Parallel.ForEach(media.Sounds, clip => _ = clip.Samples);
         if (media.FromCache) return;

@@ -14,6 +14,7 @@ public sealed class PictureBake
     readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly Action? _workerStarted;
     int _next = -1, _running, _started, _caughtUp;
+    bool _paused;
     Exception? _failure;
     Action<int>? _then;
 
@@ -42,6 +43,28 @@ public sealed class PictureBake
         bake.Widen(Math.Max(1, workers));
         return bake;
     }
+
+    /// <summary>
+    /// Stops taking pictures in order (those already being drawn are finished; those asked for by
+    /// <see cref="Need"/> are still drawn) until <see cref="Go"/>: for while other work must not be slowed.
+    /// </summary>
+    public void Pause()
+    {
+        lock (_wanted) _paused = true;
+    }
+
+    /// <summary>Takes pictures in order again after <see cref="Pause"/>.</summary>
+    public void Go()
+    {
+        lock (_wanted)
+        {
+            _paused = false;
+            Monitor.PulseAll(_wanted);
+        }
+    }
+
+    /// <summary>How many workers draw while pictures are waited for (<see cref="Need"/>): by default one per core but the caller's.</summary>
+    public int NeededWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount - 1);
 
     /// <summary>Has at least this many workers drawing (from now until the pictures are all drawn).</summary>
     public void Widen(int workers)
@@ -92,12 +115,17 @@ public sealed class PictureBake
     /// </summary>
     public void Then(Action<int> then) => Volatile.Write(ref _then, then);
 
-    /// <summary>The next picture to draw: one asked for first, else the next in order.</summary>
+    /// <summary>The next picture to draw: one asked for first, else (unless paused) the next in order.</summary>
     bool Take(out int index)
     {
         lock (_wanted)
-            while (_wanted.TryDequeue(out index))
-                if (!_pictures[index].Image.HasPixels) return true;
+            while (true)
+            {
+                while (_wanted.TryDequeue(out index))
+                    if (!_pictures[index].Image.HasPixels) return true;
+                if (!_paused) break;
+                Monitor.Wait(_wanted);
+            }
         int k = Interlocked.Increment(ref _next);
         index = k < _order.Length ? _order[k] : -1;
         return k < _order.Length;
@@ -111,8 +139,13 @@ public sealed class PictureBake
     {
         var mine = indices.Where(i => !_pictures[i].Image.HasPixels).ToList();
         if (mine.Count == 0) return;
+        // Someone waits: every worker there may be joins in.
+        if (mine.Count > 1) Widen(NeededWorkers);
         lock (_wanted)
+        {
             foreach (int i in mine) _wanted.Enqueue(i);
+            Monitor.PulseAll(_wanted);
+        }
         // The calling thread takes from the same queue, then waits for any still being drawn elsewhere.
         while (true)
         {

@@ -47,6 +47,25 @@ public sealed class PictureBakeTests
     }
 
     [Fact]
+    public async Task Paused_it_draws_only_the_pictures_needed_until_it_goes_on()
+    {
+        var (pictures, drawn) = Later(30, pause: 20);
+        var bake = PictureBake.Start(pictures, [], workers: 2);
+        bake.NeededWorkers = 2;
+        bake.Pause();
+        await Task.Delay(100); // those the workers had in hand are finished
+        int before = drawn.Sum();
+        Assert.InRange(before, 0, 4);
+        bake.Need([20, 21, 22]);
+        await Task.Delay(100);
+        Assert.Equal(before + 3, drawn.Sum());
+        Assert.False(bake.Done.IsCompleted);
+        bake.Go();
+        await bake.Done.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.All(drawn, n => Assert.Equal(1, n));
+    }
+
+    [Fact]
     public async Task A_recipe_that_fails_fails_the_bake()
     {
         var (pictures, _) = Later(10, i => i == 6 ? throw new InvalidOperationException("recipe 6") : new byte[32]);
