@@ -18,7 +18,8 @@ public sealed class InputState
     private readonly Scene _scene;
     private readonly List<Event> _queue = new();
     private readonly PointerEventData _data = new();
-    private readonly List<SceneObject> _hovered = new(), _newHover = new();
+    // Sized for a deep hierarchy ahead, so the first hover of a scene grows nothing.
+    private readonly List<SceneObject> _hovered = new(32), _newHover = new(32);
     private readonly List<KeyPress> _keys = new();
     private bool _known;
 
@@ -190,19 +191,27 @@ public sealed class InputState
         for (int i = 0; i < _hovered.Count; i++)
         {
             var o = _hovered[i];
-            if (_newHover.Contains(o) || o._destroyed) continue;
+            if (Holds(_newHover, o) || o._destroyed) continue;
             Execute(o, CallPointerExit);
         }
         for (int i = _newHover.Count - 1; i >= 0; i--)
         {
             var o = _newHover[i];
-            if (_hovered.Contains(o)) continue;
+            if (Holds(_hovered, o)) continue;
             _data.pointerEnter = o;
             Execute(o, CallPointerEnter);
         }
         _hovered.Clear();
         _hovered.AddRange(_newHover);
         _data.pointerEnter = hit;
+    }
+
+    // By reference, without the list's default comparer (made on its first use).
+    private static bool Holds(List<SceneObject> list, SceneObject o)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], o)) return true;
+        return false;
     }
 
     /// <summary>The first object from <paramref name="start"/> up that has a live handler of that kind.</summary>

@@ -95,9 +95,6 @@ public partial class BallController
         movingRoutine ??= StartCoroutine(movingRun);
     }
 
-    /// <summary>True while the Moving-mode run carries the ball.</summary>
-    public bool Is_Moving_Run_Going => movingRoutine is { IsDone: false };
-
     /// <summary>
     /// Runs the ball over the block in cell <see cref="current_BlockNumb"/> at the end of each frame, then
     /// decides where it goes: on into the next block in the same step (as a run started there would take
