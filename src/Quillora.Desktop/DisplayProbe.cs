@@ -11,10 +11,16 @@ static class DisplayProbe
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>False (with the reason) when there is no display, or $DISPLAY names one that does not answer.</summary>
-    public static bool Reachable(out string why)
+    /// <summary>
+    /// False (with the reason) when there is no display, or $DISPLAY names one that does not answer.
+    /// Otherwise the probe's connection stays open in <paramref name="held"/> until <see cref="Release"/>,
+    /// to be let go once the window has its own: an X server left with no client resets itself, and
+    /// one of the game's own (Xvfb, a bare session) would keep the window waiting while it does.
+    /// </summary>
+    public static bool Reachable(out string why, out IntPtr held)
     {
         why = "";
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return true;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -25,18 +31,24 @@ static class DisplayProbe
         }
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero)
+            held = XOpenDisplay(IntPtr.Zero);
+            if (held == IntPtr.Zero)
             {
                 why = $"the display {display} does not answer";
                 return false;
             }
-            XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return true; // no X library to ask: let the window library try
         }
+    }
+
+    /// <summary>Closes the connection <see cref="Reachable"/> kept (none is nothing to do).</summary>
+    public static void Release(ref IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 }

@@ -33,6 +33,17 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
     public IReadOnlyList<string> RowsSetAside => _setAside;
     public string? WriteFailure { get; private set; }
 
+    /// <summary>
+    /// Loads SQLite's native library now; later calls cost nothing. A program that opens a window
+    /// calls it first: the graphics driver's libraries then hold the system's loader for tens of
+    /// milliseconds, and a store opened meanwhile would wait for them.
+    /// </summary>
+    public static void LoadNativeLibrary()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_libversion_number();
+    }
+
     /// <exception cref="PreferencesStoreException">the file cannot be opened at all (a folder of that name, no permission)</exception>
     public SqlitePreferencesStore(string dataFolder) : this(dataFolder, readOnly: false) { }
 
