@@ -111,6 +111,8 @@ public sealed class DesktopHost
                 return new Renderer(atlas, media.Fonts);
             }, TaskScheduler.Default);
             var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
+            // The first save comes in a frame, often the first: it should not be the store's first write.
+            storeTask.ContinueWith(t => t.Result.PrepareWrites(), TaskContinuationOptions.OnlyOnRanToCompletion);
 
             var platform = new DesktopPlatformServices { DataFolder = dataDir };
             var list = new DrawList();

@@ -283,6 +283,31 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
         }
     }
 
+    /// <summary>
+    /// Runs a write of each kind and rolls it back, so the first real one (in a frame, often) does
+    /// not pay for SQLite's first transaction and the calls it makes for the first time. Nothing is
+    /// changed; a store that cannot be written says so at its first real write, as before.
+    /// </summary>
+    public void PrepareWrites()
+    {
+        lock (_lock)
+        {
+            if (_disposed) return;
+            try
+            {
+                using var tx = _conn.BeginTransaction();
+                _upsert.Transaction = tx;
+                foreach (var v in new[] { PrefValue.Of(""), PrefValue.Of(0), PrefValue.Of(0f) })
+                {
+                    Bind("", v);
+                    _upsert.ExecuteNonQuery();
+                }
+                tx.Rollback();
+            }
+            catch (SqliteException) { }
+        }
+    }
+
     /// <summary>Every value in one transaction: a kill leaves all of them or none.</summary>
     public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
     {
