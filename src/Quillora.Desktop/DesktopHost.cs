@@ -51,6 +51,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
+        DisplayProbe.SkipComposeTable();
         // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
         string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
         try { return Run(tourData != null ? ["--data-dir", tourData] : _o.DataDir != null ? ["--data-dir", _o.DataDir] : null); }

@@ -6,7 +6,7 @@ namespace Quillora.Desktop;
 /// Asks the X server whether it answers before the window library is started: raylib goes on
 /// past a display it could not open and crashes the process inside its own start-up.
 /// </summary>
-static class DisplayProbe
+static partial class DisplayProbe
 {
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
@@ -43,6 +43,22 @@ static class DisplayProbe
         {
             return true; // no X library to ask: let the window library try
         }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Spares the window library the locale's compose table (half a megabyte of dead-key rules that
+    /// X reads a character at a time when the window's input method opens, tens of milliseconds):
+    /// the game reads keys, not typed text. A table the player chose is left as it is. Only the
+    /// process's own environment changes; programs the game starts get the one it was given.
+    /// </summary>
+    public static void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetEnv("XCOMPOSEFILE", "/dev/null", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Closes the connection <see cref="Reachable"/> kept (none is nothing to do).</summary>
