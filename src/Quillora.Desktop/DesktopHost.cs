@@ -143,14 +143,12 @@ public sealed class DesktopHost
         if (ChecksFirst) started = Begin(dataArgs);
         else
         {
+            // SQLite's first connection is slow to set up: it is made on the side, before the store needs one.
+            new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
             // A thread of its own: starting the thread pool would hold the window up too.
             beginning = new Thread(() =>
             {
-                try
-                {
-                    SqlitePreferencesStore.LoadNativeLibrary();
-                    started = Begin(dataArgs);
-                }
+                try { started = Begin(dataArgs); }
                 catch (Exception e) { failed = e; }
             }) { Name = "start-up" };
             beginning.Start();

@@ -34,14 +34,22 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
     public string? WriteFailure { get; private set; }
 
     /// <summary>
-    /// Loads SQLite's native library now; later calls cost nothing. A program that opens a window
-    /// calls it first: the graphics driver's libraries then hold the system's loader for tens of
-    /// milliseconds, and a store opened meanwhile would wait for them.
+    /// Loads SQLite and opens and closes a database in memory the way the store opens its file, so
+    /// the first store opened after it pays for its file alone (SQLite's first connection costs tens
+    /// of milliseconds of loading and setting up). For a thread of its own while a program starts:
+    /// it never throws, and a store opened later says whatever is wrong.
     /// </summary>
-    public static void LoadNativeLibrary()
+    public static void WarmUp()
     {
-        SQLitePCL.Batteries_V2.Init();
-        _ = SQLitePCL.raw.sqlite3_libversion_number();
+        try
+        {
+            using var conn = Open(":memory:", readOnly: false);
+            CheckShape(conn);
+            Scalar(conn, $"SELECT count(*) FROM prefs WHERE {BadRow}");
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+        }
     }
 
     /// <exception cref="PreferencesStoreException">the file cannot be opened at all (a folder of that name, no permission)</exception>

@@ -59,6 +59,10 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Sqlite_values_survive_close_and_reopen()
     {
+        // The warm-up a program runs on the side opens a database in memory only, and leaves the store to work as before.
+        var files = Directory.GetFiles(Environment.CurrentDirectory);
+        SqlitePreferencesStore.WarmUp();
+        Assert.Equal(files, Directory.GetFiles(Environment.CurrentDirectory));
         using (var s = new SqlitePreferencesStore(_dir))
         {
             // The rehearsed writes change nothing, before values are written or after.
