@@ -38,6 +38,20 @@ public sealed class Atlas
     PixelImage[]? _images;
     RowReader? _readRows;
 
+    // Pictures laid out but not yet copied in (an atlas laid out before its pictures are drawn):
+    // each picture's state (0 waiting, 1 being copied, 2 in, 3 failed), the pictures on each page and
+    // whether each page is whole. Null for an atlas made whole or read back from the cache.
+    readonly ArtPicture[]? _list;
+    readonly int[]? _copied;
+    readonly int[][]? _onPage;
+    readonly bool[]? _pageWhole;
+    readonly Action<IReadOnlyList<int>>? _need;
+    readonly Exception?[]? _failed;
+    readonly TaskCompletionSource _whole = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Whether each picture (by its place in Levels) has no transparent pixel; set as it is copied in.
+    readonly Dictionary<string, int> _index;
+    readonly bool[] _opaque;
+
     /// <summary>Each page's size in pixels.</summary>
     public IReadOnlyList<(int W, int H)> Pages { get; }
     /// <summary>The packed pixels of each page while they are in memory (null once read from the cache instead).</summary>
@@ -51,8 +65,14 @@ public sealed class Atlas
     public IReadOnlyDictionary<(int, bool, int), AtlasRect> Glyphs { get; }
     /// <summary>A small fully white patch, for solid rectangles drawn from the same texture.</summary>
     public AtlasRect White { get; }
-    /// <summary>The pictures with no transparent pixel at all (what lies under them never shows).</summary>
-    public IReadOnlySet<string> Opaque { get; }
+    /// <summary>The pictures with no transparent pixel at all (what lies under them never shows), of those copied in so far.</summary>
+    public IReadOnlySet<string> Opaque => _index.Where(kv => Volatile.Read(ref _opaque[kv.Value])).Select(kv => kv.Key).ToHashSet();
+
+    /// <summary>Whether a picture has no transparent pixel (known once its page is whole, see <see cref="CopyRows"/>).</summary>
+    public bool IsOpaque(string path) => _index.TryGetValue(path, out int i) && Volatile.Read(ref _opaque[i]);
+
+    /// <summary>Done once every picture is copied in: at once for an atlas made whole or read back; faulted if a picture failed.</summary>
+    public Task Whole => _whole.Task;
 
     internal Atlas(IReadOnlyList<(int W, int H)> pages, PixelImage[]? images, RowReader? readRows,
         Dictionary<string, AtlasRect[]> levels, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs,
@@ -66,7 +86,37 @@ public sealed class Atlas
         Sources = sources;
         Glyphs = glyphs;
         White = white;
-        Opaque = opaque;
+        _index = new Dictionary<string, int>(levels.Count);
+        foreach (var path in levels.Keys) _index[path] = _index.Count;
+        _opaque = new bool[_index.Count];
+        foreach (var path in opaque)
+            if (_index.TryGetValue(path, out int i)) _opaque[i] = true;
+        _whole.SetResult();
+    }
+
+    Atlas(IReadOnlyList<(int W, int H)> pages, PixelImage[] images, Dictionary<string, AtlasRect[]> levels, Dictionary<string, PixelImage> sources,
+        Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white, ArtPicture[] pictures, Action<IReadOnlyList<int>>? need)
+    {
+        Pages = pages;
+        _images = images;
+        Levels = levels;
+        Pictures = levels.ToDictionary(kv => kv.Key, kv => kv.Value[0]);
+        Sources = sources;
+        Glyphs = glyphs;
+        White = white;
+        _index = new Dictionary<string, int>(levels.Count);
+        foreach (var path in levels.Keys) _index[path] = _index.Count;
+        _opaque = new bool[_index.Count];
+        _list = pictures;
+        _need = need;
+        _copied = new int[pictures.Length];
+        _failed = new Exception?[pictures.Length];
+        var onPage = Enumerable.Range(0, pages.Count).Select(_ => new HashSet<int>()).ToArray();
+        for (int i = 0; i < pictures.Length; i++)
+            foreach (var r in levels[pictures[i].Path]) onPage[r.Page].Add(i);
+        _onPage = onPage.Select(set => set.Order().ToArray()).ToArray();
+        _pageWhole = _onPage.Select(list => list.Length == 0).ToArray();
+        if (pictures.Length == 0) _whole.SetResult();
     }
 
     /// <summary>
@@ -77,6 +127,7 @@ public sealed class Atlas
     {
         var (w, h) = Pages[page];
         if (y < 0 || count < 0 || y + count > h || into.Length < count * w * 4) throw new ArgumentOutOfRangeException(nameof(y));
+        MakeWhole(page);
         if (Volatile.Read(ref _images) is { } images)
         {
             images[page].Rgba.AsSpan(y * w * 4, count * w * 4).CopyTo(into.Span);
@@ -125,9 +176,23 @@ public sealed class Atlas
         return family + "@" + Math.Min(level, 2);
     }
 
+    /// <summary>The atlas of these pictures and glyphs, every picture copied in (in parallel).</summary>
     public static Atlas Build(IEnumerable<ArtPicture> pictures, IEnumerable<GlyphSet> fonts)
     {
-        var pictureList = pictures.ToList();
+        var atlas = Lay(pictures.ToList(), fonts);
+        atlas.CopyRest();
+        return atlas;
+    }
+
+    /// <summary>
+    /// The atlas of these pictures and glyphs laid out from the pictures' sizes alone, so it can be made
+    /// before their pixels are drawn: the glyphs are copied in now, each picture when its page is first
+    /// read (<see cref="CopyRows"/>, which first hands the page's pictures not yet drawn to
+    /// <paramref name="need"/>) or by <see cref="CopyRest"/>. The layout is the one <see cref="Build"/> makes.
+    /// </summary>
+    public static Atlas Lay(IReadOnlyList<ArtPicture> pictures, IEnumerable<GlyphSet> fonts, Action<IReadOnlyList<int>>? need = null)
+    {
+        var pictureList = pictures.ToArray();
         // Each group packed on pages of its own: the white patch, each glyph size, each picture group.
         var groups = new List<List<Item>> { new() { new WhiteItem() } };
         foreach (var f in fonts)
@@ -152,7 +217,8 @@ public sealed class Atlas
         var placed = new List<(Item Item, int X, int Y, int Page)>();
         foreach (var g in groups) Pack(g, pages, placed);
 
-        var images = pages.Select(p => new PixelImage(p.W, p.H)).ToArray();
+        // A page's memory is taken when something is first copied into it (on the thread copying).
+        var images = pages.Select(p => new PixelImage(p.W, p.H, () => new byte[p.W * p.H * 4])).ToArray();
         var levels = new Dictionary<string, AtlasRect[]>();
         var sources = new Dictionary<string, PixelImage>();
         var glyphRects = new Dictionary<(int, bool, int), AtlasRect>();
@@ -172,11 +238,8 @@ public sealed class Atlas
                 case WhiteItem: white = new AtlasRect(px + 2, py + 2, 4, 4, page); break;
             }
         }
-        // Items never overlap, so they are copied in parallel: each picture with its smaller copies, each glyph, the white patch.
-        var opaque = new HashSet<string>();
+        // Glyphs never overlap, so they are copied in parallel, with the white patch.
         var work = new List<Action>();
-        foreach (var p in pictureList)
-            work.Add(() => { if (CopyPicture(images, p.Image, levels[p.Path])) lock (opaque) opaque.Add(p.Path); });
         foreach (var (it, px, py, page) in placed)
             switch (it)
             {
@@ -191,7 +254,117 @@ public sealed class Atlas
                     break;
             }
         Parallel.ForEach(work, w => w());
-        return new Atlas(pages, images, null, levels, sources, glyphRects, white, opaque);
+        return new Atlas(pages, images, levels, sources, glyphRects, white, pictureList, need);
+    }
+
+    /// <summary>Copies in every picture not copied in yet (in parallel, drawing any not drawn yet), then <see cref="Whole"/> is done.</summary>
+    public void CopyRest()
+    {
+        if (_list == null || _whole.Task.IsCompleted) return;
+        try
+        {
+            Parallel.For(0, _list.Length, CopyIn);
+            for (int p = 0; p < _pageWhole!.Length; p++) Volatile.Write(ref _pageWhole[p], true);
+            _whole.TrySetResult();
+        }
+        catch (Exception e)
+        {
+            _whole.TrySetException(e);
+            throw;
+        }
+    }
+
+    /// <summary>Copies in the pictures on a page not copied in yet; the page's pixels are then whole.</summary>
+    void MakeWhole(int page)
+    {
+        if (_pageWhole == null || Volatile.Read(ref _pageWhole[page])) return;
+        MakeReady(_onPage![page]);
+        Volatile.Write(ref _pageWhole[page], true);
+    }
+
+    /// <summary>Whether some pictures are still to be copied in (an atlas laid out before they were drawn).</summary>
+    internal bool Filling => _copied != null && !_whole.Task.IsCompleted;
+
+    /// <summary>A picture's place in the list the atlas was laid out from (its place in <see cref="Levels"/>).</summary>
+    internal bool TryIndex(string path, out int index) => _index.TryGetValue(path, out index);
+
+    /// <summary>Whether a picture is copied in (always, for an atlas made whole or read back).</summary>
+    internal bool IsIn(int index) => _copied == null || Volatile.Read(ref _copied[index]) == 2;
+
+    /// <summary>
+    /// Sees that these pictures are copied in: those not drawn yet are first drawn ahead of the
+    /// others (by the atlas's <c>need</c>), then all are copied in, in parallel.
+    /// </summary>
+    internal void MakeReady(IReadOnlyList<int> indices)
+    {
+        if (_copied == null || indices.Count == 0) return;
+        var waiting = indices.Where(i => !_list![i].Image.HasPixels).ToList();
+        if (waiting.Count > 0) _need?.Invoke(waiting);
+        if (indices.Count == 1) CopyIn(indices[0]);
+        else Parallel.ForEach(indices, CopyIn);
+    }
+
+    /// <summary>The copies (picture, level) on a page that are copied in now.</summary>
+    internal List<(int Index, int Level)> InOnPage(int page)
+    {
+        var found = new List<(int, int)>();
+        foreach (int i in _onPage?[page] ?? [])
+        {
+            if (!IsIn(i)) continue;
+            var levels = Levels[_list![i].Path];
+            for (int l = 0; l < levels.Length; l++)
+                if (levels[l].Page == page) found.Add((i, l));
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// As <see cref="CopyRows"/>, but with the page as it is now, without waiting for its pictures:
+    /// only what <see cref="InOnPage"/> said was in before the copy is whole in it.
+    /// </summary>
+    internal bool CopyRowsAsTheyAre(int page, int y, int count, Memory<byte> into)
+    {
+        var (w, h) = Pages[page];
+        if (y < 0 || count < 0 || y + count > h || into.Length < count * w * 4) throw new ArgumentOutOfRangeException(nameof(y));
+        if (Volatile.Read(ref _images) is { } images)
+        {
+            images[page].Rgba.AsSpan(y * w * 4, count * w * 4).CopyTo(into.Span);
+            return true;
+        }
+        return _readRows != null && _readRows(page, y, count, into);
+    }
+
+    /// <summary>Copies in a picture (by its place in the list laid out) whose pixels are drawn, unless it is in or being copied in.</summary>
+    public void CopyDrawn(int i)
+    {
+        if (_copied != null && Volatile.Read(ref _copied[i]) == 0) CopyIn(i);
+    }
+
+    /// <summary>Copies one picture in, once: a thread that finds it being copied waits for that copy.</summary>
+    void CopyIn(int i)
+    {
+        var state = _copied!;
+        if (Interlocked.CompareExchange(ref state[i], 1, 0) == 0)
+        {
+            try
+            {
+                var p = _list![i];
+                bool opaque = CopyPicture(_images!, p.Image, Levels[p.Path]);
+                Volatile.Write(ref _opaque[_index[p.Path]], opaque);
+                lock (state) { state[i] = 2; Monitor.PulseAll(state); }
+            }
+            catch (Exception e)
+            {
+                lock (state) { _failed![i] = e; state[i] = 3; Monitor.PulseAll(state); }
+                throw;
+            }
+            return;
+        }
+        lock (state)
+        {
+            while (state[i] == 1) Monitor.Wait(state);
+            if (state[i] == 3) throw new InvalidOperationException($"the picture '{_list![i].Path}' could not be drawn", _failed![i]);
+        }
     }
 
     /// <summary>

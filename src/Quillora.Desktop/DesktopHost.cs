@@ -33,11 +33,12 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The media as the start-up found them: read back from the cache, or baked just now (the
-    /// pictures and the atlas packed from them follow the sounds and glyphs).
+    /// The media as the start-up found them: read back from the cache, or being baked (the pictures
+    /// are drawn by <see cref="Bake"/> into an atlas laid out before them, as frames need them and in
+    /// the background, and the atlas is whole once <see cref="Atlas.Whole"/> is done).
     /// </summary>
     sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles, Task<IReadOnlyList<ArtPicture>> Pictures,
-        Task<Atlas> Atlas, IReadOnlyList<AudioClip> Sounds);
+        Task<Atlas> Atlas, IReadOnlyList<AudioClip> Sounds, PictureBake? Bake);
 
     // The display probe's connection, held until the window has opened.
     IntPtr _display;
@@ -300,32 +301,74 @@ public sealed class DesktopHost
     Media LoadMedia(string cacheFile, string fontsFile)
     {
         MediaCache.Remove_Leftovers(cacheFile);
+        // With no cache to read back the pictures are surely baked: they are started on at once,
+        // while the fonts are looked up.
+        (IReadOnlyList<ArtPicture> List, PictureBake Bake)? pictures = File.Exists(cacheFile) ? null : StartBake();
+        // So are the glyphs: rasterised from the likely font files while the lookup says which they are.
+        var guess = pictures != null ? FontLocator.Guess() : null;
+        var guessed = guess is { Regular: not null, Bold: not null } ? Task.Run(() => FontBank.Load(guess)) : null;
         var files = FontLocator.FindKept(fontsFile);
-        var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
-        if (cached != null && cachedFonts == (files.Regular, files.Bold))
+        if (pictures == null)
         {
-            GameMedia.Use(cached.Pictures, cached.Sounds);
-            _bakedAt = _clock.ElapsedMilliseconds;
-            _fromCache = true;
-            return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(cached.Pictures), Task.FromResult(cached.Atlas), cached.Sounds);
+            var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);
+            if (cached != null && cachedFonts == (files.Regular, files.Bold))
+            {
+                GameMedia.Use(cached.Pictures, cached.Sounds);
+                _bakedAt = _clock.ElapsedMilliseconds;
+                _fromCache = true;
+                return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(cached.Pictures), Task.FromResult(cached.Atlas), cached.Sounds, null);
+            }
+            pictures = StartBake();
         }
-        var fontsTask = Task.Run(() =>
-        {
-            var fonts = FontBank.Load(files);
-            _fontsAt = _clock.ElapsedMilliseconds;
-            return fonts;
-        });
-        var pictures = Task.Run(() =>
-        {
-            var p = ArtBook.BakeAll();
-            _picturesAt = _clock.ElapsedMilliseconds;
-            return p;
-        });
+        var (pictureList, bake) = pictures.Value;
+        var fonts = guessed != null && files == guess ? guessed.GetAwaiter().GetResult() : FontBank.Load(files);
+        _fontsAt = _clock.ElapsedMilliseconds;
         var sounds = SoundBook.Names.Select(name => new AudioClip(name, () => SoundBook.Make(name))).ToList();
-        GameMedia.Use(null, sounds);
-        var fonts = fontsTask.GetAwaiter().GetResult();
-        var atlas = pictures.ContinueWith(p => Atlas.Build(p.GetAwaiter().GetResult(), fonts?.Sets ?? []), TaskScheduler.Default);
-        return new Media(fonts, false, (files.Regular, files.Bold), pictures, atlas, sounds);
+        GameMedia.Use(pictureList, sounds);
+        // The scene needs only the fonts and the pictures' sizes: it is built while the atlas is laid out.
+        var atlas = Task.Run(() =>
+        {
+            var atlas = Atlas.Lay(pictureList, fonts?.Sets ?? [], bake.Need);
+            // From here each picture drawn is copied in by the workers.
+            bake.Then(atlas.CopyDrawn);
+            // Once every picture is drawn the rest are copied in, and the atlas is whole (and can be kept);
+            // a recipe that failed fails the copying too, and no cache is written.
+            bake.Done.ContinueWith(_ =>
+            {
+                try { atlas.CopyRest(); }
+                catch (Exception e) { Log.Warning($"the pictures could not all be drawn: {e.GetBaseException().Message}"); return; }
+                _picturesAt = _clock.ElapsedMilliseconds;
+                if (Timings) Console.WriteLine($"all {pictureList.Count} pictures drawn and in the atlas {_picturesAt} ms after start");
+            }, TaskScheduler.Default);
+            return atlas;
+        });
+        // The scene is built next, on the fonts just made: drawing on beside it would slow it down by
+        // more than it gains. What the first frame still needs is then drawn by every core at once.
+        bake.Pause();
+        return new Media(fonts, false, (files.Regular, files.Bold), Task.FromResult(pictureList), atlas, sounds, bake);
+    }
+
+    /// <summary>
+    /// The pictures, their sizes and borders known before they are drawn (they are registered and laid
+    /// out in the atlas at once), drawn on a few workers below the start-up's own threads (more would
+    /// slow the window and the fonts, which the first frame waits for): the menus' first, as every run
+    /// but a level named on the command line opens on them. A picture a frame needs before its turn is
+    /// drawn then by every core, ahead of the rest; after the first frame every core draws the rest.
+    /// </summary>
+    static (IReadOnlyList<ArtPicture>, PictureBake) StartBake()
+    {
+        var list = ArtBook.Later();
+        int workers = Math.Clamp(Environment.ProcessorCount / 5, 1, 4);
+        return (list, PictureBake.Start(list, FirstDrawn(list), workers, BackgroundThread.Lower));
+    }
+
+    /// <summary>The menus' pictures, largest (the slowest to draw) first, then the other small pieces (stars, rings, badges).</summary>
+    static IEnumerable<int> FirstDrawn(IReadOnlyList<ArtPicture> pictures)
+    {
+        bool Menu(int i) => pictures[i].Path.StartsWith("Sprite/UI/", StringComparison.Ordinal) || pictures[i].Path.StartsWith("Sprite/Icon/", StringComparison.Ordinal);
+        int Area(int i) => pictures[i].Image.Width * pictures[i].Image.Height;
+        var all = Enumerable.Range(0, pictures.Count);
+        return all.Where(Menu).OrderByDescending(Area).Concat(all.Where(i => !Menu(i) && Area(i) <= 128 * 128));
     }
 
     Task? _rewrite;
@@ -353,9 +396,15 @@ public sealed class DesktopHost
     /// </summary>
     static void KeepMedia(string cacheFile, Media media, bool sound)
     {
+        // The pictures still to draw get every core but this one (the game's own thread).
+        media.Bake?.Go();
+        media.Bake?.Widen(Math.Max(1, Environment.ProcessorCount - 1));
         if (sound || !media.FromCache) Parallel.ForEach(media.Sounds, clip => _ = clip.Samples);
         if (media.FromCache) return;
         var atlas = media.Atlas.GetAwaiter().GetResult();
+        // Written once the bake is whole (a recipe that failed leaves no cache behind).
+        try { atlas.Whole.Wait(); }
+        catch (AggregateException) { return; }
         if (MediaCache.Write(cacheFile, media.FontFiles, new BakedMedia(media.Pictures.GetAwaiter().GetResult(), media.Sounds, media.Fonts, atlas), out var rows) && rows != null)
             atlas.ReadFrom(rows);
     }

@@ -45,10 +45,13 @@ public static class FontLocator
     /// </summary>
     public static FontFiles FindKept(string keptIn, Func<FontFiles>? find = null, IReadOnlyList<string>? watched = null)
     {
-        string stamp = Stamp(watched ?? Watched());
+        // The folders are looked over while the kept answer is read, or the lookup (with none kept) runs.
+        var stamping = Task.Run(() => Stamp(watched ?? Watched()));
+        string stamp;
         try
         {
             var lines = File.ReadAllLines(keptIn);
+            stamp = stamping.GetAwaiter().GetResult();
             if (lines.Length == 4 && lines[0] == "fonts 1" && lines[1] == stamp)
             {
                 var kept = new FontFiles(lines[2].Length > 0 ? lines[2] : null, lines[3].Length > 0 ? lines[3] : null);
@@ -57,6 +60,7 @@ public static class FontLocator
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var found = (find ?? Find)();
+        stamp = stamping.GetAwaiter().GetResult();
         string tmp = keptIn + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
@@ -111,12 +115,20 @@ public static class FontLocator
         return MediaCache.Checksum(System.Text.Encoding.UTF8.GetBytes(sb.ToString())).ToString("x16");
     }
 
+    /// <summary>
+    /// What <see cref="Find"/> most likely answers, found without asking fontconfig: the first of the
+    /// well-known files there are. Only a guess, to start work with while the real answer comes.
+    /// </summary>
+    public static FontFiles Guess() => new(KnownRegular.FirstOrDefault(File.Exists), KnownBold.FirstOrDefault(File.Exists));
+
     public static FontFiles Find()
     {
         foreach (var (family, style, boldFamily, boldStyle) in Families)
         {
+            // Both weights are asked for at once: each answer is a process of its own to wait for.
+            var bold = Task.Run(() => Match(boldFamily, boldStyle));
             var r = Match(family, style);
-            var b = r == null ? null : Match(boldFamily, boldStyle);
+            var b = bold.GetAwaiter().GetResult();
             if (r != null && b != null) return new FontFiles(r, b);
         }
         return new FontFiles(KnownRegular.FirstOrDefault(File.Exists), KnownBold.FirstOrDefault(File.Exists));

@@ -61,12 +61,14 @@ public sealed class LayerPlan
         public LayerRole Role;
     }
 
-    Past[] _past = new Past[64];
+    // Room for the renderer's items of a busy frame (it keeps 256), so a level growing past it mid-roll grows nothing.
+    const int Room = 256;
+    Past[] _past = new Past[Room];
     int _pastCount;
-    Past[] _next = new Past[64];
-    int[] _steady = new int[64];
-    bool[] _kept = new bool[64];
-    PixelBox[] _live = new PixelBox[64];
+    Past[] _next = new Past[Room];
+    int[] _steady = new int[Room];
+    bool[] _kept = new bool[Room];
+    PixelBox[] _live = new PixelBox[Room];
     bool _valid;
 
     /// <summary>Whether a kept picture is in use (after the last <see cref="Plan"/>).</summary>

@@ -297,6 +297,8 @@ public static class MediaCache
     {
         rows = null;
         var atlas = media.Atlas;
+        // Only a whole atlas is kept: one laid out before its pictures were drawn is waited for.
+        atlas.Whole.GetAwaiter().GetResult();
         var pixels = atlas.Images ?? throw new InvalidOperationException("the atlas's pixels are no longer in memory");
         string tmp = file + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -345,7 +347,7 @@ public static class MediaCache
                 w.Write(p.Path);
                 w.Write(p.Image.Width); w.Write(p.Image.Height);
                 w.Write(p.Left); w.Write(p.Bottom); w.Write(p.Right); w.Write(p.Top);
-                w.Write(atlas.Opaque.Contains(p.Path));
+                w.Write(atlas.IsOpaque(p.Path));
                 var levels = atlas.Levels[p.Path];
                 w.Write(levels.Length);
                 foreach (var l in levels) WriteRect(l);

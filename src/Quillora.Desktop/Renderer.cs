@@ -67,7 +67,14 @@ public sealed class Renderer : IDisposable
         _atlas = atlas;
         _fonts = fonts;
         _pages = new Texture2D[atlas.Pages.Count];
+        _onCard = atlas.Filling ? new int[atlas.Levels.Count] : null;
     }
+
+    // For an atlas still being filled as its pictures are drawn: which copies of each picture are on
+    // the card (a bit per level). A page goes to the card with the pictures in it so far; one copied
+    // in later is sent to its page before it is first drawn from. Null when the atlas was whole from the start.
+    int[]? _onCard;
+    readonly List<int> _missing = new();
 
     /// <summary>Rows of a page sent to the card at a time: the page never needs a second copy on the way.</summary>
     const int UploadRows = 64;
@@ -122,22 +129,72 @@ public sealed class Renderer : IDisposable
         uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new IOException("a texture of the atlas could not be made");
         var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var band = _band.AsMemory(0, Math.Min(UploadRows, h) * w * 4);
-        fixed (byte* p = _band)
-            for (int y = 0; y < h; y += UploadRows)
-            {
-                int rows = Math.Min(UploadRows, h - y);
-                if (!_atlas.CopyRows(page, y, rows, band))
-                {
-                    Raylib.UnloadTexture(texture);
-                    throw new IOException("the atlas's pixels could not be read back");
-                }
-                Rlgl.UpdateTexture(id, 0, y, w, rows, PixelFormat.UncompressedR8G8B8A8, p);
-            }
+        // What is in the page before its rows are read is on the card with them.
+        var inNow = _onCard != null ? _atlas.InOnPage(page) : null;
+        if (!SendRows(id, page, 0, h))
+        {
+            Raylib.UnloadTexture(texture);
+            throw new IOException("the atlas's pixels could not be read back");
+        }
+        if (inNow != null)
+            foreach (var (i, l) in inNow) _onCard![i] |= 1 << l;
         // Pictures drawn small are drawn from their smaller copies, so plain filtering keeps them smooth.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _pages[page] = texture;
         return id;
+    }
+
+    /// <summary>Sends rows y .. y + count of a page to its texture, a band at a time; false when they cannot be read.</summary>
+    unsafe bool SendRows(uint id, int page, int y0, int count)
+    {
+        int w = _atlas.Pages[page].W;
+        fixed (byte* p = _band)
+            for (int y = y0; y < y0 + count; y += UploadRows)
+            {
+                int rows = Math.Min(UploadRows, y0 + count - y);
+                var band = _band.AsMemory(0, rows * w * 4);
+                bool read = _onCard != null ? _atlas.CopyRowsAsTheyAre(page, y, rows, band) : _atlas.CopyRows(page, y, rows, band);
+                if (!read) return false;
+                Rlgl.UpdateTexture(id, 0, y, w, rows, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+        return true;
+    }
+
+    /// <summary>
+    /// Sees that a copy of a picture is on the card before it is drawn from: with an atlas still being
+    /// filled, the picture is drawn and copied in now if it is not yet (a frame never shows a picture
+    /// missing), and its rows are sent to its page's texture.
+    /// </summary>
+    void OnCard(int index, AtlasRect[] levels, int level)
+    {
+        if (_onCard == null || (_onCard[index] & (1 << level)) != 0) return;
+        var r = levels[level];
+        if (!_atlas.IsIn(index))
+        {
+            _missing.Clear();
+            _missing.Add(index);
+            _atlas.MakeReady(_missing);
+        }
+        if (_pages[r.Page].Id == 0) Page(r.Page);
+        if ((_onCard[index] & (1 << level)) != 0) return;
+        int y0 = Math.Max(0, r.Y - Atlas.Pad), y1 = Math.Min(_atlas.Pages[r.Page].H, r.Y + r.H + Atlas.Pad);
+        if (!SendRows(_pages[r.Page].Id, r.Page, y0, y1 - y0)) throw new IOException("the atlas's pixels could not be read back");
+        _onCard[index] |= 1 << level;
+    }
+
+    /// <summary>
+    /// While the atlas is being filled: the pictures this frame draws that are not copied in yet are
+    /// drawn and copied in together (in parallel) before the frame is built.
+    /// </summary>
+    void MakeFrameReady(DrawList list)
+    {
+        if (_onCard == null || !_atlas.Filling) return;
+        _missing.Clear();
+        if (_atlas.TryIndex(BackdropPath, out int bg) && !_atlas.IsIn(bg)) _missing.Add(bg);
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == DrawKind.Sprite && c.SpritePath != null && _atlas.TryIndex(c.SpritePath, out int i) && !_atlas.IsIn(i) && !_missing.Contains(i))
+                _missing.Add(i);
+        _atlas.MakeReady(_missing);
     }
 
     /// <summary>Starts an item drawn from an atlas page, the page's size then used for its texture coordinates.</summary>
@@ -213,6 +270,7 @@ public sealed class Renderer : IDisposable
             DropKept();
             _atlas = atlas;
             _pages = new Texture2D[atlas.Pages.Count];
+            _onCard = atlas.Filling ? new int[atlas.Levels.Count] : null;
             Band(atlas);
             Build(list, width, height);
         }
@@ -305,6 +363,7 @@ public sealed class Renderer : IDisposable
         _quadCount = 0;
         _itemCount = 0;
         _clipped = false;
+        MakeFrameReady(list);
         // The backdrop fills the bars beside (or above and below) the canvas: copies of the background
         // at the canvas's own size, side by side, so they run on from the canvas's background.
         if (_atlas.Pictures.TryGetValue(BackdropPath, out var bg))
@@ -312,15 +371,16 @@ public sealed class Renderer : IDisposable
             var cr = list.CanvasRect;
             if (cr.width < 1 || cr.height < 1) cr = new Rect(0, 0, width, height);
             int nx = (int)MathF.Ceiling(cr.x / cr.width) + 1, ny = (int)MathF.Ceiling(cr.y / cr.height) + 1;
-            bool opaque = _atlas.Opaque.Contains(BackdropPath);
             for (int j = -ny; j <= ny; j++)
                 for (int i = -nx; i <= nx; i++)
                 {
                     var centre = new Vector2(cr.x + cr.width * (i + 0.5f), cr.y + cr.height * (j + 0.5f));
                     if (centre.X + cr.width / 2 < 0 || centre.X - cr.width / 2 > width || centre.Y + cr.height / 2 < 0 || centre.Y - cr.height / 2 > height) continue;
+                    // Whether a picture is opaque is known once it is copied in.
+                    if (_onCard != null && _atlas.TryIndex(BackdropPath, out int bgIndex)) OnCard(bgIndex, _atlas.Levels[BackdropPath], 0);
                     ref var item = ref BeginAtlasItem(null, bg.Page);
                     var size = new Vector2(cr.width, cr.height);
-                    item.Opaque = opaque && size.X >= bg.W && size.Y >= bg.H;
+                    item.Opaque = _atlas.IsOpaque(BackdropPath) && size.X >= bg.W && size.Y >= bg.H;
                     SpriteQuad(bg, centre, size, 0, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
                     EndItem(covers: item.Opaque);
                 }
@@ -335,9 +395,10 @@ public sealed class Renderer : IDisposable
                         && (c.Sprite == null || ReferenceEquals(c.Sprite.Image, _atlas.Sources[c.SpritePath])))
                     {
                         int level = Level(levels, c);
+                        if (_onCard != null && _atlas.TryIndex(c.SpritePath, out int index)) OnCard(index, levels, level);
                         ref var item = ref BeginAtlasItem(c.Source, levels[level].Page);
                         // An opaque picture paints only opaque pixels: what it draws replaces what was there.
-                        item.Opaque = c.Color.A == 255 && _atlas.Opaque.Contains(c.SpritePath);
+                        item.Opaque = c.Color.A == 255 && _atlas.IsOpaque(c.SpritePath);
                         SpriteCommand(levels[level], c, (float)levels[level].W / levels[0].W, (float)levels[level].H / levels[0].H);
                         EndItem(covers: item.Opaque && !c.Sliced && !c.RadialFill && c.Rotation == 0);
                     }

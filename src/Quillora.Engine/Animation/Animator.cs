@@ -29,7 +29,28 @@ public sealed class Animator : Component
             _controller = value;
             _state = null;
             _entered = false;
+            if (_awoken) Prepare();
         }
+    }
+
+    protected internal override void Awake() => Prepare();
+
+    /// <summary>
+    /// What playing the animation set needs, made as the object is made rather than when it first
+    /// plays mid-level: room for the targets of its longest clip, its speed parameters (at 0, as an
+    /// unset one reads) and the calls of its events.
+    /// </summary>
+    private void Prepare()
+    {
+        if (_controller == null) return;
+        int most = 0;
+        foreach (var s in _controller.StateValues)
+        {
+            most = Math.Max(most, s.Clip.Tracks.Count);
+            if (s.SpeedParameter != null) _floats.TryAdd(s.SpeedParameter, 0f);
+        }
+        if (_trackTargets.Length < most) _trackTargets = new SceneObject?[most];
+        PrepareEvents();
     }
 
     /// <summary>Name of the animation set ("PopUp"), or null.</summary>
@@ -178,7 +199,7 @@ public sealed class Animator : Component
         if (_prepared == _controller) return;
         _prepared = _controller;
         var comps = gameObject._components;
-        foreach (var s in _controller!.States)
+        foreach (var s in _controller!.StateValues)
             foreach (var e in s.Clip.Events)
                 for (int i = 0; i < comps.Count; i++)
                     MethodCache.EventCall(comps[i].GetType(), e.Function);

@@ -34,6 +34,9 @@ public sealed class AnimatorController
 
     public IReadOnlyCollection<AnimatorState> States => _states.Values;
 
+    // The same, walked without boxing an enumerator.
+    internal Dictionary<string, AnimatorState>.ValueCollection StateValues => _states.Values;
+
     /// <summary>Adds a state; the first one added is the default.</summary>
     public AnimatorController State(string name, AnimationClip clip, float speed = 1f, string? speedParameter = null, string? next = null)
     {

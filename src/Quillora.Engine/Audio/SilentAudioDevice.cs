@@ -13,16 +13,26 @@ public sealed class SilentAudioDevice : IAudioDevice
         public bool Loop, Paused;
     }
 
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
+    private readonly Dictionary<int, Voice> _voices = new(Voices_Ahead);
+    private readonly List<int> _ended = new(Voices_Ahead);
+    // Voices that ended, kept for the next clips: playing a sound makes no garbage.
+    private readonly Stack<Voice> _spare = new();
     private int _next;
-    private readonly bool _keepPlayed;
-
     /// <summary>
     /// <paramref name="keepPlayed"/> off for a game that runs for hours without a sound card:
     /// the list of clips played would otherwise grow for as long as it runs.
     /// </summary>
-    public SilentAudioDevice(bool keepPlayed = true) => _keepPlayed = keepPlayed;
+    public SilentAudioDevice(bool keepPlayed = true)
+    {
+        KeepPlayed = keepPlayed;
+        for (int i = 0; i < Voices_Ahead; i++) _spare.Push(new Voice());
+    }
+
+    // Voices made with the device: the sounds of a level at once, before any has ended.
+    private const int Voices_Ahead = 16;
+
+    /// <summary>Whether clips started from now on go into <see cref="Played"/>.</summary>
+    public bool KeepPlayed { get; set; }
 
     /// <summary>Every clip started, in order (name, volume) — what tests listen to; empty when not kept.</summary>
     public List<(string Clip, float Volume)> Played { get; } = new();
@@ -31,13 +41,25 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         ArgumentNullException.ThrowIfNull(clip);
         int id = ++_next;
-        _voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, Time = Math.Clamp(startTime, 0, clip.Length) };
-        if (_keepPlayed) Played.Add((clip.Name, volume));
-        if (clip.Length <= 0 && !loop) _voices.Remove(id);
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        v.Loop = loop;
+        v.Paused = false;
+        v.Time = Math.Clamp(startTime, 0, clip.Length);
+        _voices[id] = v;
+        if (KeepPlayed) Played.Add((clip.Name, volume));
+        if (clip.Length <= 0 && !loop) Stop(id);
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        v.Clip = null!;
+        _spare.Push(v);
+    }
     public void Pause(int voice) { if (_voices.TryGetValue(voice, out var v)) v.Paused = true; }
     public void Resume(int voice) { if (_voices.TryGetValue(voice, out var v)) v.Paused = false; }
     public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
@@ -71,9 +93,13 @@ public sealed class SilentAudioDevice : IAudioDevice
             if (v.Loop && len > 0) v.Time %= len;
             else _ended.Add(id);
         }
-        foreach (var id in _ended) _voices.Remove(id);
+        foreach (var id in _ended) Stop(id);
         _ended.Clear();
     }
 
-    public void StopAll() => _voices.Clear();
+    public void StopAll()
+    {
+        foreach (var v in _voices.Values) { v.Clip = null!; _spare.Push(v); }
+        _voices.Clear();
+    }
 }

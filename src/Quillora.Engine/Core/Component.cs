@@ -12,7 +12,6 @@ public abstract class Component
     internal bool _enabled = true;
     internal bool _awoken, _live, _started, _destroyed, _destroyPending, _startQueued, _awakePending;
     internal ComponentKind _kind;
-    internal Dictionary<string, Action>? _boundMethods;
 
     public SceneObject gameObject => _go;
     public RectTransform transform => _go.transform;
@@ -75,12 +74,20 @@ public abstract class Component
     // ---- routines ----
 
     /// <summary>Starts a routine; its first step runs now. The object must be active.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(routine, null);
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine(IEnumerator)"/> does, in <paramref name="reuse"/> when
+    /// that is a routine of this component that has ended (it is then the handle of the new run), else in
+    /// a new one: a component that keeps its handle, and an enumerator it can rewind, starts a routine
+    /// again and again without making garbage. Pass back only a handle no other routine is waiting on.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (_destroyed) throw new InvalidOperationException($"cannot start a routine on destroyed component {GetType().Name}");
         if (!_go.activeInHierarchy) throw new InvalidOperationException($"cannot start a routine: '{_go.name}' is inactive");
-        return _go.scene.Routines.Start(this, routine);
+        return _go.scene.Routines.Start(this, routine, reuse);
     }
 
     /// <summary>Starts the routine returned by the named parameterless method.</summary>
@@ -97,18 +104,25 @@ public abstract class Component
 
     public void StopAllCoroutines() => _go.scene.Routines.StopAll(this);
 
-    internal Action BoundMethod(string methodName)
+    /// <summary>What <see cref="Invoke"/> of that name runs on this component.</summary>
+    internal Action<Component> ScheduledMethod(string methodName) => PreparedCall(GetType(), methodName);
+
+    /// <summary>
+    /// Looks up, ahead of time, the method that <see cref="Invoke"/> and <see cref="InvokeRepeating"/>
+    /// will call by that name on components of the type: the first call of a name otherwise does the
+    /// lookup (reflection, and a little garbage) in the frame that makes it. Throws
+    /// <see cref="MissingMethodException"/> as <see cref="Invoke"/> would.
+    /// </summary>
+    public static void PrepareInvoke(Type componentType, string methodName)
     {
-        _boundMethods ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!_boundMethods.TryGetValue(methodName, out var a))
-        {
-            var m = MethodCache.Find(GetType(), methodName)
-                ?? throw new MissingMethodException($"{GetType().Name} has no parameterless method '{methodName}'");
-            a = m.CreateDelegate<Action>(this);
-            _boundMethods[methodName] = a;
-        }
-        return a;
+        ArgumentNullException.ThrowIfNull(componentType);
+        ArgumentNullException.ThrowIfNull(methodName);
+        if (!typeof(Component).IsAssignableFrom(componentType)) throw new ArgumentException($"{componentType.Name} is not a component", nameof(componentType));
+        PreparedCall(componentType, methodName);
     }
+
+    private static Action<Component> PreparedCall(Type type, string methodName) =>
+        MethodCache.Call(type, methodName) ?? throw new MissingMethodException($"{type.Name} has no parameterless method '{methodName}'");
 
     public static bool operator ==(Component? a, Component? b)
     {

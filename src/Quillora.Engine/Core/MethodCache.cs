@@ -24,6 +24,39 @@ internal static class MethodCache
             return null;
         });
 
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> _calls = new();
+
+    /// <summary>
+    /// What a scheduled call by name runs on a component of that type (null when it has no such
+    /// method): an open delegate made once per type and name, so that calling it, on any component of
+    /// the type, costs no reflection and no garbage.
+    /// </summary>
+    public static Action<Component>? Call(Type type, string name) =>
+        _calls.GetOrAdd((type, name), static k => Find(k.Item1, k.Item2) is { } m ? MakeCall(m) : null);
+
+    private static Action<Component> MakeCall(MethodInfo m)
+    {
+        if (m.DeclaringType is { ContainsGenericParameters: false } d && typeof(Component).IsAssignableFrom(d))
+        {
+            var typed = typeof(MethodCache).GetMethod(nameof(TypedCall), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(d);
+            return (Action<Component>)typed.Invoke(null, [m])!;
+        }
+        return c =>
+        {
+            try { m.Invoke(c, null); }
+            catch (TargetInvocationException tie) when (tie.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(tie.InnerException);
+            }
+        };
+    }
+
+    private static Action<Component> TypedCall<T>(MethodInfo m) where T : Component
+    {
+        var f = m.CreateDelegate<Action<T>>();
+        return c => f((T)c);
+    }
+
     /// <summary>A method of that name with no parameter or one parameter (for animation events).</summary>
     public static MethodInfo? FindEventTarget(Type type, string name) =>
         _anyArity.GetOrAdd((type, name), static k =>

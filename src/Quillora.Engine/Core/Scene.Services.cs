@@ -34,7 +34,7 @@ public sealed partial class Scene
     /// <summary>Re-test what is under a still pointer every frame for enter/exit (once the pointer has been seen).</summary>
     public bool PointerHoverEachFrame { get; set; } = true;
 
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween?> _tweens = new(64);
     private readonly List<Animator> _animators = new();
     private readonly List<GridLayoutGroup> _grids = new();
     private TriggerWorld _triggers = null!;
@@ -121,6 +121,14 @@ public sealed partial class Scene
         t._target = target;
         t._duration = duration;
         t._createdAt = GameTime;
+        // A tween played again leaves its old place (it may still be there until the next step), so
+        // it is stepped once a frame, after the tweens made before it, as a new one would be.
+        if (t._listed)
+        {
+            for (int i = _tweens.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(_tweens[i], t)) { _tweens[i] = null; break; }
+        }
+        t._listed = true;
         _tweens.Add(t);
         return t;
     }
@@ -130,7 +138,7 @@ public sealed partial class Scene
         get
         {
             int n = 0;
-            foreach (var t in _tweens) if (t.IsActive) n++;
+            foreach (var t in _tweens) if (t is { IsActive: true }) n++;
             return n;
         }
     }
@@ -143,7 +151,7 @@ public sealed partial class Scene
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsActive || (target is not null && !ReferenceEquals(t._target, target))) continue;
+            if (t is null || !t.IsActive || (target is not null && !ReferenceEquals(t._target, target))) continue;
             t.Kill(complete);
             n++;
         }
@@ -156,14 +164,18 @@ public sealed partial class Scene
         // tweens made by callbacks in this step start in it too
         for (int i = 0; i < _tweens.Count; i++)
         {
-            try { _tweens[i].Step(now); }
-            catch (Exception ex) { _tweens[i]._killed = true; Report(ex); }
+            var t = _tweens[i];
+            if (t is null) continue;
+            try { t.Step(now); }
+            catch (Exception ex) { t._killed = true; Report(ex); }
         }
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
+            if (t is null) continue;
             if (t.IsActive) _tweens[w++] = t;
+            else t._listed = false;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

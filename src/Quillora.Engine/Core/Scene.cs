@@ -444,11 +444,21 @@ public sealed partial class Scene
         return null;
     }
 
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag) => FirstWithTag(Root, tag);
+
+    // The first active object with the tag in depth-first order, found without a closure: the ball
+    // looks for the finish as it arrives.
+    private static SceneObject? FirstWithTag(SceneObject o, string tag)
     {
-        SceneObject? found = null;
-        Walk(Root, false, o => { if (found == null && o.tag == tag) found = o; });
-        return found;
+        var ch = o._children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var c = ch[i];
+            if (c._destroyed || !c._activeInHierarchy) continue;
+            if (c.tag == tag) return c;
+            if (FirstWithTag(c, tag) is { } found) return found;
+        }
+        return null;
     }
 
     public SceneObject[] FindAllWithTag(string tag)

@@ -110,6 +110,16 @@ public sealed class SceneObject
         _scene.HierarchyChanged();
     }
 
+    /// <summary>
+    /// Room for at least that many children, so that children moved in later (a tile sliding into an
+    /// empty cell) make no garbage.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _children.EnsureCapacity(count);
+    }
+
     public bool IsChildOf(SceneObject other)
     {
         for (var p = this; p != null; p = p._parent) if (ReferenceEquals(p, other)) return true;

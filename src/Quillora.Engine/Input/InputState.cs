@@ -24,6 +24,21 @@ public sealed class InputState
 
     internal InputState(Scene scene) => _scene = scene;
 
+    // The handlers' calls, made when the first scene is (the static constructor), not at the first
+    // press, drag or hover of the game.
+    private static readonly Action<IPointerDownHandler, PointerEventData> CallPointerDown = static (h, d) => h.OnPointerDown(d);
+    private static readonly Action<IInitializePotentialDragHandler, PointerEventData> CallInitializePotentialDrag = static (h, d) => h.OnInitializePotentialDrag(d);
+    private static readonly Action<IBeginDragHandler, PointerEventData> CallBeginDrag = static (h, d) => h.OnBeginDrag(d);
+    private static readonly Action<IPointerUpHandler, PointerEventData> CallPointerUp = static (h, d) => h.OnPointerUp(d);
+    private static readonly Action<IDragHandler, PointerEventData> CallDrag = static (h, d) => h.OnDrag(d);
+    private static readonly Action<IPointerClickHandler, PointerEventData> CallPointerClick = static (h, d) => h.OnPointerClick(d);
+    private static readonly Action<IEndDragHandler, PointerEventData> CallEndDrag = static (h, d) => h.OnEndDrag(d);
+    private static readonly Action<IScrollHandler, PointerEventData> CallScroll = static (h, d) => h.OnScroll(d);
+    private static readonly Action<IPointerExitHandler, PointerEventData> CallPointerExit = static (h, d) => h.OnPointerExit(d);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> CallPointerEnter = static (h, d) => h.OnPointerEnter(d);
+
+    static InputState() { }
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerDownThisFrame { get; private set; }
@@ -98,12 +113,12 @@ public sealed class InputState
         _data.useDragThreshold = true;
         _data.scrollDelta = 0;
         var press = Handler<IPointerDownHandler>(hit);
-        if (press != null) Execute<IPointerDownHandler>(press, static (h, d) => h.OnPointerDown(d));
+        if (press != null) Execute(press, CallPointerDown);
         else press = Handler<IPointerClickHandler>(hit);
         _data.pointerPress = press;
         var drag = Handler<IDragHandler>(hit);
         _data.pointerDrag = drag;
-        if (drag != null) Execute<IInitializePotentialDragHandler>(drag, static (h, d) => h.OnInitializePotentialDrag(d));
+        if (drag != null) Execute(drag, CallInitializePotentialDrag);
     }
 
     private void Move(Vector2 p)
@@ -118,16 +133,16 @@ public sealed class InputState
         if (!_data.dragging && (!_data.useDragThreshold || Vector2.Distance(p, _data.pressPosition) >= DragThreshold))
         {
             _data.dragging = true;
-            Execute<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));
+            Execute(drag, CallBeginDrag);
             // a drag on something else than the pressed object ends the press
             if (_data.pointerPress is not null && !ReferenceEquals(_data.pointerPress, drag))
             {
-                Execute<IPointerUpHandler>(_data.pointerPress, static (h, d) => h.OnPointerUp(d));
+                Execute(_data.pointerPress, CallPointerUp);
                 _data.pointerPress = null;
             }
             _data.eligibleForClick = false;
         }
-        if (_data.dragging) Execute<IDragHandler>(drag, static (h, d) => h.OnDrag(d));
+        if (_data.dragging) Execute(drag, CallDrag);
     }
 
     private void Up(Vector2 p)
@@ -142,13 +157,13 @@ public sealed class InputState
         var press = _data.pointerPress;
         if (press is not null && !press._destroyed)
         {
-            Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+            Execute(press, CallPointerUp);
             var click = Handler<IPointerClickHandler>(hit);
             if (_data.eligibleForClick && click is not null && ReferenceEquals(click, press))
-                Execute<IPointerClickHandler>(press, static (h, d) => h.OnPointerClick(d));
+                Execute(press, CallPointerClick);
         }
         if (_data.dragging && _data.pointerDrag is { } drag && !drag._destroyed)
-            Execute<IEndDragHandler>(drag, static (h, d) => h.OnEndDrag(d));
+            Execute(drag, CallEndDrag);
         _data.dragging = false;
         _data.pointerPress = null;
         _data.pointerDrag = null;
@@ -163,7 +178,7 @@ public sealed class InputState
         var target = Handler<IScrollHandler>(_scene.Raycast(PointerPosition));
         if (target is null) return;
         _data.scrollDelta = amount;
-        Execute<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
+        Execute(target, CallScroll);
         _data.scrollDelta = 0;
     }
 
@@ -176,14 +191,14 @@ public sealed class InputState
         {
             var o = _hovered[i];
             if (_newHover.Contains(o) || o._destroyed) continue;
-            Execute<IPointerExitHandler>(o, static (h, d) => h.OnPointerExit(d));
+            Execute(o, CallPointerExit);
         }
         for (int i = _newHover.Count - 1; i >= 0; i--)
         {
             var o = _newHover[i];
             if (_hovered.Contains(o)) continue;
             _data.pointerEnter = o;
-            Execute<IPointerEnterHandler>(o, static (h, d) => h.OnPointerEnter(d));
+            Execute(o, CallPointerEnter);
         }
         _hovered.Clear();
         _hovered.AddRange(_newHover);

@@ -6,8 +6,11 @@ internal sealed class TriggerWorld
     private readonly Scene _scene;
     private readonly List<TriggerArea> _areas = new();
     private WorldShape[] _shapes = new WorldShape[16];
-    private List<(TriggerArea A, TriggerArea B)> _cur = new(), _prev = new();
-    private HashSet<long> _curKeys = new(), _prevKeys = new();
+    // Sized for the contacts of a level (the ball on the stars, the blocks' ends), so a contact
+    // beginning mid-roll grows nothing.
+    private List<(TriggerArea A, TriggerArea B)> _cur = new(Contacts), _prev = new(Contacts);
+    private HashSet<long> _curKeys = new(Contacts), _prevKeys = new(Contacts);
+    private const int Contacts = 32;
     private readonly List<(TriggerArea A, TriggerArea B)> _removeAfterStep = new();
     private bool _stepping;
 

@@ -14,6 +14,9 @@ public sealed class Coroutine
     internal Coroutine? WaitingFor;
     internal Func<bool>? Condition;
 
+    // In the runner's list: from its start until the step that finds it done.
+    internal bool _listed;
+
     public Component Owner { get; }
     public bool IsDone { get; internal set; }
 
@@ -21,6 +24,19 @@ public sealed class Coroutine
     {
         Owner = owner;
         Stack.Push(root);
+    }
+
+    /// <summary>A routine that has ended, made to run another from its first step.</summary>
+    internal void Renew(IEnumerator root)
+    {
+        IsDone = false;
+        Stack.Clear();
+        Stack.Push(root);
+        Kind = WaitKind.None;
+        ResumeAfterFrame = 0;
+        ResumeAt = 0;
+        WaitingFor = null;
+        Condition = null;
     }
 
     internal void Stop()

@@ -6,15 +6,30 @@ namespace Quillora.Engine;
 internal sealed class RoutineRunner
 {
     private readonly Scene _scene;
-    private readonly List<Coroutine> _all = new();
+    private readonly List<Coroutine?> _all = new(32);
 
     public RoutineRunner(Scene scene) => _scene = scene;
 
-    public int Count { get { int n = 0; foreach (var r in _all) if (!r.IsDone) n++; return n; } }
+    public int Count { get { int n = 0; foreach (var r in _all) if (r is { IsDone: false }) n++; return n; } }
 
-    public Coroutine Start(Component owner, IEnumerator e)
+    public Coroutine Start(Component owner, IEnumerator e, Coroutine? reuse = null)
     {
-        var r = new Coroutine(owner, e);
+        Coroutine r;
+        if (reuse is { IsDone: true } && ReferenceEquals(reuse.Owner, owner))
+        {
+            // Out of its old place (it may be there until the next step), so it runs after the
+            // routines started before it, as a new one would.
+            if (reuse._listed)
+            {
+                // By reference (LastIndexOf would make the list's equality comparer on its first call).
+                for (int i = _all.Count - 1; i >= 0; i--)
+                    if (ReferenceEquals(_all[i], reuse)) { _all[i] = null; break; }
+            }
+            reuse.Renew(e);
+            r = reuse;
+        }
+        else r = new Coroutine(owner, e);
+        r._listed = true;
         _all.Add(r);
         Step(r);
         return r;
@@ -112,7 +127,7 @@ internal sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var r = _all[i];
-            if (r.IsDone) continue;
+            if (r is null || r.IsDone) continue;
             bool resume = r.Kind switch
             {
                 Coroutine.WaitKind.Frame => r.ResumeAfterFrame < frame,
@@ -148,7 +163,7 @@ internal sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var r = _all[i];
-            if (!r.IsDone && r.Kind == Coroutine.WaitKind.EndOfFrame && r.ResumeAfterFrame < frame) Resume(r);
+            if (r is { IsDone: false } && r.Kind == Coroutine.WaitKind.EndOfFrame && r.ResumeAfterFrame < frame) Resume(r);
         }
         Compact();
     }
@@ -163,12 +178,12 @@ internal sealed class RoutineRunner
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _all) if (!r.IsDone && ReferenceEquals(r.Owner, owner)) r.Stop();
+        foreach (var r in _all) if (r is { IsDone: false } && ReferenceEquals(r.Owner, owner)) r.Stop();
     }
 
     public void StopAllOn(SceneObject obj)
     {
-        foreach (var r in _all) if (!r.IsDone && ReferenceEquals(r.Owner._go, obj)) r.Stop();
+        foreach (var r in _all) if (r is { IsDone: false } && ReferenceEquals(r.Owner._go, obj)) r.Stop();
     }
 
     private void Compact()
@@ -177,7 +192,9 @@ internal sealed class RoutineRunner
         for (int i = 0; i < _all.Count; i++)
         {
             var r = _all[i];
+            if (r is null) continue;
             if (!r.IsDone) _all[w++] = r;
+            else r._listed = false;
         }
         if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
     }

@@ -7,7 +7,7 @@ internal sealed class Scheduler
     {
         public Component Owner = null!;
         public string Name = null!;
-        public Action Action = null!;
+        public Action<Component> Action = null!;
         public double Due;
         public float Every; // < 0: once
         public long Seq;
@@ -20,7 +20,15 @@ internal sealed class Scheduler
     private readonly Stack<Call> _pool = new();
     private long _seq;
 
-    public Scheduler(Scene scene) => _scene = scene;
+    // Room for the calls a level keeps waiting at once, so that scheduling one in play makes no garbage.
+    private const int Room = 64;
+
+    public Scheduler(Scene scene)
+    {
+        _scene = scene;
+        _calls.Capacity = Room;
+        for (int i = 0; i < Room; i++) _pool.Push(new Call());
+    }
 
     public int Count => _calls.Count;
 
@@ -28,7 +36,7 @@ internal sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(name);
         if (owner._destroyed) return;
-        var action = owner.BoundMethod(name);
+        var action = owner.ScheduledMethod(name);
         var c = _pool.Count > 0 ? _pool.Pop() : new Call();
         c.Owner = owner;
         c.Name = name;
@@ -107,7 +115,7 @@ internal sealed class Scheduler
             }
             try
             {
-                c.Action();
+                c.Action(c.Owner);
             }
             catch (Exception ex)
             {

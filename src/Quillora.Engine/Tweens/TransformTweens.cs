@@ -4,42 +4,46 @@ namespace Quillora.Engine;
 
 internal sealed class MoveTween : Tween
 {
-    private readonly RectTransform _t;
-    private readonly Vector3 _to;
+    internal readonly RectTransform _t;
+    private Vector3 _to;
     private Vector3 _from;
     public MoveTween(RectTransform t, Vector3 to) { _t = t; _to = to; }
+    internal void Aim(Vector3 to) => _to = to;
     internal override void Capture() => _from = _t.position;
     internal override void Apply(float e, float linear) => _t.position = _from + (_to - _from) * e;
 }
 
 internal sealed class AnchorMoveTween : Tween
 {
-    private readonly RectTransform _t;
-    private readonly Vector2 _to;
+    internal readonly RectTransform _t;
+    private Vector2 _to;
     private Vector2 _from;
     public AnchorMoveTween(RectTransform t, Vector2 to) { _t = t; _to = to; }
+    internal void Aim(Vector2 to) => _to = to;
     internal override void Capture() => _from = _t.anchoredPosition;
     internal override void Apply(float e, float linear) => _t.anchoredPosition = _from + (_to - _from) * e;
 }
 
 internal sealed class ScaleTween : Tween
 {
-    private readonly RectTransform _t;
-    private readonly Vector3 _to;
-    private readonly Vector3? _fromGiven;
+    internal readonly RectTransform _t;
+    private Vector3 _to;
+    private Vector3? _fromGiven;
     private Vector3 _from;
     public ScaleTween(RectTransform t, Vector3 to, Vector3? from) { _t = t; _to = to; _fromGiven = from; }
+    internal void Aim(Vector3 to, Vector3? from) { _to = to; _fromGiven = from; }
     internal override void Capture() => _from = _fromGiven ?? _t.localScale;
     internal override void Apply(float e, float linear) => _t.localScale = _from + (_to - _from) * e;
 }
 
 internal sealed class RotateTween : Tween
 {
-    private readonly RectTransform _t;
-    private readonly float _amount;
-    private readonly bool _relative;
+    internal readonly RectTransform _t;
+    private float _amount;
+    private bool _relative;
     private float _from, _delta;
     public RotateTween(RectTransform t, float amount, bool relative) { _t = t; _amount = amount; _relative = relative; }
+    internal void Aim(float amount, bool relative) { _amount = amount; _relative = relative; }
 
     internal override void Capture()
     {
@@ -73,6 +77,8 @@ internal sealed class ShakeTween : Tween
         _t = t; _strength = strength; _vibrato = Math.Max(1, vibrato); _randomness = randomness; _fadeOut = fadeOut; _seed = seed;
         _ease = Ease.Linear;
     }
+
+    internal override Ease DefaultEase => Ease.Linear;
 
     internal override void Capture()
     {

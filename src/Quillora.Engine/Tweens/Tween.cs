@@ -17,7 +17,27 @@ public abstract class Tween
     internal int _loops = 1;
     internal LoopType _loopType;
     internal bool _started, _killed, _completed;
+    // In its scene's list of tweens: from its start until the tween step that finds it ended.
+    internal bool _listed;
     private Action? _onUpdate, _onComplete, _onKill;
+
+    /// <summary>The ease a tween of this kind starts with.</summary>
+    internal virtual Ease DefaultEase => Ease.OutExpo;
+
+    /// <summary>Whether this tween may be played again in that scene: it has finished or been killed.</summary>
+    internal bool Reusable(Scene scene) => !IsActive && ReferenceEquals(_scene, scene);
+
+    /// <summary>Back to the state of a tween just made (no settings, no callbacks), for another play.</summary>
+    internal void Renew()
+    {
+        _started = _killed = _completed = false;
+        _ease = DefaultEase;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        _delay = 0;
+        _onUpdate = _onComplete = _onKill = null;
+        Progress = 0;
+    }
 
     public float Duration => _duration;
     public bool IsActive => !_killed && !_completed;
@@ -53,11 +73,17 @@ public abstract class Tween
             if (!_started) { Capture(); _started = true; }
             ApplyEnd();
             _completed = true;
-            _onUpdate?.Invoke();
-            _onComplete?.Invoke();
+            // Taken first: a callback may already be playing this tween again, with callbacks of its own.
+            var (update, done, killed) = (_onUpdate, _onComplete, _onKill);
+            update?.Invoke();
+            done?.Invoke();
+            killed?.Invoke();
         }
-        else _killed = true;
-        _onKill?.Invoke();
+        else
+        {
+            _killed = true;
+            _onKill?.Invoke();
+        }
     }
 
     internal abstract void Capture();
@@ -91,9 +117,10 @@ public abstract class Tween
         {
             ApplyEnd();
             _completed = true;
-            _onUpdate?.Invoke();
-            _onComplete?.Invoke();
-            _onKill?.Invoke();
+            var (update, done, killed) = (_onUpdate, _onComplete, _onKill);
+            update?.Invoke();
+            done?.Invoke();
+            killed?.Invoke();
             return false;
         }
         double loopPos = _duration <= 0 ? 0 : t / _duration;

@@ -13,11 +13,22 @@ public static class RichText
     public static List<TextRun> Parse(string text, float size, bool bold, Color color, bool rich = true)
     {
         var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
-        if (!rich)
+        ParseInto(runs, text, size, bold, color, rich);
+        return runs;
+    }
+
+    /// <summary>
+    /// <see cref="Parse"/> into a list of the caller's (cleared first). A text with no tag in it is one run
+    /// of the text itself, made without copying it: a changing count or clock builds nothing else.
+    /// </summary>
+    internal static void ParseInto(List<TextRun> runs, string text, float size, bool bold, Color color, bool rich = true)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        if (!rich || text.IndexOf('<') < 0)
         {
             runs.Add(new TextRun(text, size, bold, false, color));
-            return runs;
+            return;
         }
         var sizes = new Stack<float>();
         var colors = new Stack<Color>();
@@ -54,7 +65,6 @@ public static class RichText
             i++;
         }
         Flush();
-        return runs;
 
         bool TryApply(ReadOnlySpan<char> tag)
         {

@@ -98,7 +98,8 @@ public sealed class Text : Graphic
         _laidOutSize = size;
         _laidOutMetrics = metrics;
         _laidOutColor = color;
-        _runs = RichText.Parse(_text, _fontSize, _bold, color, _rich);
+        // The list is the text's own, filled again when the text changes.
+        RichText.ParseInto(_runs ??= new List<TextRun>(2), _text, _fontSize, _bold, color, _rich);
         if (_italic) for (int i = 0; i < _runs.Count; i++) _runs[i] = _runs[i] with { Italic = true };
         TextLayout.Lay(_runs, metrics, r, _alignment, _wrap == HorizontalWrapMode.Wrap, _lineSpacing, _fontSize, ref _pieces, out _pieceCount, out _preferredWidth, out _preferredHeight);
     }

@@ -16,14 +16,14 @@ public static class AccessArt
     static readonly ArtColor Ink = ArtColor.Hex("#0B0B0B");
     static readonly ArtColor Paper = ArtColor.Hex("#FFFFFF");
 
-    /// <summary>Path, recipe and slice border of each picture.</summary>
-    public static IEnumerable<(string Path, Func<PixelImage> Make, int Border)> Pictures()
+    /// <summary>Path, size, recipe and slice border of each picture.</summary>
+    public static IEnumerable<(string Path, int Width, int Height, Func<PixelImage> Make, int Border)> Pictures()
     {
-        yield return (MenuFocus.Ring_Sprite, FocusRing, 52);
-        yield return (MenuFocus.Round_Ring_Sprite, FocusRingRound, 0);
-        yield return (Turn_Mark, TurnMark, 0);
-        yield return (Fixed_Mark, FixedMark, 0);
-        yield return (Star_Outline, StarOutline, 0);
+        yield return (MenuFocus.Ring_Sprite, 168, 168, FocusRing, 52);
+        yield return (MenuFocus.Round_Ring_Sprite, 192, 192, FocusRingRound, 0);
+        yield return (Turn_Mark, 128, 128, TurnMark, 0);
+        yield return (Fixed_Mark, 128, 128, FixedMark, 0);
+        yield return (Star_Outline, 128, 128, StarOutline, 0);
     }
 
     /// <summary>The keyboard's ring: white over a black edge with a warm glow outside, so it shows on any colour; sliced with 52-pixel borders.</summary>

@@ -29,15 +29,15 @@ public static class PieceArt
         var disc = Sdf.Circle(cx, cy, r);
         if (body)
         {
+            var deep = ArtColor.Hex("#123E86");
+            var mid = ArtColor.Hex("#2F7FD8");
+            var milk = ArtColor.Hex("#CFE8FF");
             c.Fill(disc, (x, y) =>
             {
                 float dx = (x - cx) / r, dy = (y - cy) / r;
                 float rr = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathF.Atan2(dy, dx);
                 float swirl = MathF.Sin(a * 2 + rr * 5.5f + ArtNoise.Fbm(dx * 2 + 3, dy * 2 + 3, 7, 3) * 4f);
-                var deep = ArtColor.Hex("#123E86");
-                var mid = ArtColor.Hex("#2F7FD8");
-                var milk = ArtColor.Hex("#CFE8FF");
                 var col = ArtColor.Lerp(mid, deep, (swirl + 1) * 0.5f);
                 if (swirl > 0.72f) col = ArtColor.Lerp(col, milk, (swirl - 0.72f) * 3.2f);
                 // Limb darkening, the same all round so it can turn.

@@ -19,13 +19,14 @@ public static class UiArt
         var c = new ArtCanvas(w, h);
         var top = ArtColor.Hex("#12343B");
         var bottom = ArtColor.Hex("#0B2227");
+        var dark = ArtColor.Hex("#061417");
         c.Fill((_, _) => -1, (x, y) =>
         {
             var col = ArtColor.Lerp(top, bottom, y / h);
             float phase = ((x + y) / stripe) % 1f;
             if (phase < 0.5f) col = ArtColor.Lerp(col, ArtColor.White, 0.04f);
             float dy = (y - h * 0.42f) / h;
-            return ArtColor.Lerp(col, ArtColor.Hex("#061417"), Math.Clamp(dy * dy * 1.4f - 0.02f, 0, 0.35f));
+            return ArtColor.Lerp(col, dark, Math.Clamp(dy * dy * 1.4f - 0.02f, 0, 0.35f));
         });
         return c.ToImage();
     }
@@ -230,13 +231,14 @@ public static class UiArt
     {
         const int s = 384;
         var c = new ArtCanvas(s, s);
+        var light = ArtColor.Hex("#FFE9A8");
         c.Fill(Sdf.Circle(s / 2f, s / 2f, s * 0.48f), (x, y) =>
         {
             float dx = x - s / 2f, dy = y - s / 2f;
             float a = MathF.Atan2(dy, dx) / MathF.Tau * 16;
             float ray = MathF.Abs(a - MathF.Round(a)) < 0.22f ? 1 : 0.25f;
             float fall = 1 - Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / (s * 0.48f), 0, 1);
-            return ArtColor.Hex("#FFE9A8", ray * fall * 0.5f);
+            return light.WithAlpha(ray * fall * 0.5f);
         });
         return c.ToImage();
     }

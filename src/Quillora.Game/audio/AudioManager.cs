@@ -27,6 +27,50 @@ public class AudioManager : Component
             src.playOnAwake = s.playOnAwake;
             s.source = src;
         }
+        // The rolling sound's fade and its routine, made now (the routine ends at once) and used again
+        // for every roll, so the ball's last blocks make no garbage.
+        rollFading = StartCoroutine(rollFade);
+    }
+
+    readonly Fade rollFade = new();
+    Coroutine? rollFading;
+
+    /// <summary><see cref="StartFade"/> as a routine that can be set going again.</summary>
+    sealed class Fade : IEnumerator
+    {
+        AudioSource? source;
+        float duration, target, start, t;
+        bool begun;
+
+        public void Begin(AudioSource source, float duration, float targetVolume)
+        {
+            this.source = source;
+            this.duration = duration;
+            target = targetVolume;
+            begun = false;
+        }
+
+        public object? Current => null;
+        public void Reset() { }
+
+        public bool MoveNext()
+        {
+            if (source == null) return false;
+            if (!begun)
+            {
+                begun = true;
+                start = source.volume;
+                t = 0f;
+            }
+            if (t >= duration)
+            {
+                source = null;
+                return false;
+            }
+            t += Time.deltaTime;
+            source.volume = start + (target - start) * MathF.Min(t / duration, 1f);
+            return true;
+        }
     }
 
     static bool SoundOn
@@ -127,7 +171,11 @@ public class AudioManager : Component
     public void Ball_Roll_Sound_Fed_Out()
     {
         if (!SoundOn) return;
-        StartCoroutine(StartFade(Source("BallRoll"), 0.6f, 0f));
+        // A fade still running is stopped: the new one starts from where it has got to and would set
+        // the volume after it in every frame, so the sound fades the same.
+        if (rollFading is { IsDone: false }) StopCoroutine(rollFading);
+        rollFade.Begin(Source("BallRoll"), 0.6f, 0f);
+        rollFading = StartCoroutine(rollFade, rollFading);
         Invoke(nameof(Stop_Ball_Roll_Sound), 0.4f);
     }
 

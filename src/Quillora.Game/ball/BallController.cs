@@ -25,7 +25,8 @@ public partial class BallController : Component
     public int speedMultiplier = 1;
     public int movingMode_speedMultiplier = 1;
     public bool is_Move;
-    public List<int> xylo_Block_Route_Index_In_Grid = new();
+    // Room for every cell of the largest board: the launch fills it with the xylophone blocks.
+    public List<int> xylo_Block_Route_Index_In_Grid = new(64);
     public int current_BlockNumb;
     public bool has_Child_Change;
     public int routNumber;
@@ -45,6 +46,10 @@ public partial class BallController : Component
         current_BlockNumb = 0;
         rect = transform;
         animator = gameObject.GetComponent<Animator>();
+        // The routine that steps the roll is set going with the ball, and the segment run made, so the
+        // launch makes no garbage.
+        run ??= new SegmentRun(this);
+        stepper = StartCoroutine(StepSegments());
         Schedule_Moving_Mode_Run();
     }
 
@@ -110,7 +115,7 @@ public partial class BallController : Component
     {
         if (!is_Move) return;
         // One routine steps every segment of the roll at the end of the frame (started again only if
-        // something stopped it), so a segment costs no garbage; its first step is taken now.
+        // something stopped it), so a segment costs no garbage.
         if (stepper == null || stepper.IsDone) stepper = StartCoroutine(StepSegments());
         var segment = DefaultMove(rootToGo);
         segmentRunning = segment.MoveNext();

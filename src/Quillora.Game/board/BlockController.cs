@@ -27,7 +27,8 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     public bool isPlaceBlock;
     public float xPos, yPos;
     public SwipeDirection currentSwipeDirection;
-    public List<int> allPositionForUndo = new();
+    // Room for a long history, so a slide does not grow it mid-level.
+    public List<int> allPositionForUndo = new(32);
     public bool isRotatedRotateImage;
 
     Image? image;
@@ -41,6 +42,11 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         swipeHandler = Check_For_Swipe_Direction;
         resetHandler = Reset_Block;
         childrenAsMade = gameObject.childCount;
+        // The snap and the turn, made with the block and held back: a slide or a turn makes no garbage.
+        snap = transform.AnchorMoveTo(Vector2.Zero, 0f);
+        turn = transform.RotateTo(0f, 0f);
+        snap.Kill();
+        turn.Kill();
         Invoke(nameof(Set_Up_Pos_And_Swipe_Direction), 0.6f);
     }
 
@@ -55,7 +61,6 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         Tweens.Kill(gameObject);
         dragging = is_Set_Swipe_Direction = isPlaceBlock = isRotate = canMove = turning = false;
         is_Left = is_Right = is_Up = is_Down = false;
-        snap = null;
         allPositionForUndo.Clear();
         for (int h = 0; h < gameObject.childCount; h++)
         {
@@ -257,12 +262,14 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
         if (from.LengthSquared() > 1f)
         {
             transform.anchoredPosition = from;
-            snap = transform.AnchorMoveTo(Vector2.Zero, SnapTime).SetEase(Ease.OutQuad);
+            snap = transform.AnchorMoveTo(Vector2.Zero, SnapTime, snap).SetEase(Ease.OutQuad);
         }
     }
 
     public const float SnapTime = 0.08f;
+    // Kept after it ends, to be played again by the next snap.
     Tween? snap;
+    Tween? turn;
     Vector3 snapRest;
 
     bool Snapping => snap != null && snap.IsActive;
@@ -274,7 +281,6 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     void Finish_Snap()
     {
         if (Snapping) snap!.Kill(complete: true);
-        snap = null;
     }
 
     public void Reset_Block()
@@ -299,7 +305,7 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
                 bool still = MathF.Abs(p.X - startPos.X) < 0.001f && MathF.Abs(p.Y - startPos.Y) < 0.001f;
                 if (isRotate && gameObject.tag != "Empty" && still)
                 {
-                    transform.RotateTo(transform.localEulerZ - 45f, 0.1f);
+                    turn = transform.RotateTo(transform.localEulerZ - 45f, 0.1f, turn);
                     Invoke(nameof(Add_Rotated_Block), 0.08f);
                 }
                 Change_Box_Parent_And_Position(gameObject.parent!);
@@ -370,7 +376,7 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (!Key_Ready || !isRotate || turning || gameObject.tag == "Empty") return false;
         turning = true;
-        transform.RotateTo(transform.localEulerZ - 45f, 0.1f);
+        turn = transform.RotateTo(transform.localEulerZ - 45f, 0.1f, turn);
         Invoke(nameof(Add_Rotated_Block), 0.08f);
         return true;
     }
@@ -418,7 +424,7 @@ public class BlockController : Component, IPointerDownHandler, IPointerUpHandler
             if (undo[i] == this) undo[i] = next;
 
         turned.transform.localEulerZ = 45f;
-        turned.transform.RotateTo(0f, 0.12f);
+        next.turn = turned.transform.RotateTo(0f, 0.12f, next.turn);
 
         next.GetComponent<ContrastMarks>()?.Mark();
 

@@ -113,6 +113,8 @@ public static class GamePlayScreenManager
         {
             var cell = Templates.Instantiate(Play.blockParent, grid);
             cell.name = k.ToString();
+            // Room for a tile and the one a turn brings in, also in the cell that starts free.
+            cell.ReserveChildren(4);
             cell.SetAsLastSibling();
         }
     }
@@ -172,7 +174,10 @@ public static class GamePlayScreenManager
     public static void Add_Block_In_Route(Route route)
     {
         var routes = BallController.inst!.routes;
-        if (!routes.Contains(route)) routes.Add(route);
+        // A loop rather than Contains, whose first call in a run makes the list's equality comparer mid-level.
+        for (int i = 0; i < routes.Count; i++)
+            if (routes[i].Equals(route)) return;
+        routes.Add(route);
     }
 
     static Route? RouteOf(SceneObject holder)

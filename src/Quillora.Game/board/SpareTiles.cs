@@ -27,6 +27,8 @@ public class SpareTiles : Component
         string path = placed.rotatedObject;
         if (path.Length == 0 || path == ownTemplate) return;
         Know(ownTemplate);
+        // Its own stack too, for the turn that puts it aside.
+        Stack_Of(ownTemplate);
         for (int guard = 0; guard < 4 && path.Length > 0 && path != ownTemplate; guard++)
         {
             var block = Make_Spare(path);
@@ -57,6 +59,12 @@ public class SpareTiles : Component
             return null;
         }
         block.CancelInvoke();
+        // Its star woken too (and put out again), so that a turn showing it later only switches it on.
+        if (block.star != null && !block.star.activeSelf)
+        {
+            block.star.SetActive(true);
+            block.star.SetActive(false);
+        }
         if (block.star != null && block.star.GetComponent<Animator>() is { controller.DefaultState: { } idle } a) a.Play(idle);
         holder.SetActive(false);
         Know(template);

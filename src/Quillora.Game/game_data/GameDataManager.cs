@@ -41,7 +41,8 @@ public sealed class GameDataManager : Component
     public int raw_Column_Count = 4;
 
     /// <summary>Blocks in the order they were moved, for undo (the board's block controllers).</summary>
-    public List<Component> undoMovesList = new();
+    // Room for a long level's moves, so a slide does not grow it mid-level.
+    public List<Component> undoMovesList = new(256);
 
     /// <summary>Screens currently open, for the back key.</summary>
     public List<SceneObject> activeScreenList = new();

@@ -57,6 +57,7 @@ public partial class GamePlayScreenController : Component
         // One level in three has an interstitial loading in advance, for the way out of it.
         if (GameRandom.Range(0, 3) == 1) AdsManager.inst?.RequestAndLoadInterstitialAd();
         if (!Try_Load_Data()) return;
+        Prepare_Play_Calls();
         Set_Sound_Sprite();
         Check_For_Tutorial();
         Set_Level_And_Hints();
@@ -66,6 +67,26 @@ public partial class GamePlayScreenController : Component
         Set_Hint_Text();
         Invoke(nameof(Set_Up_Star_Position), 0.2f);
         AudioManager.inst?.Play("GameStart");
+    }
+
+    /// <summary>
+    /// What the board, the ball and the sounds call by name while a level is played, looked up as it
+    /// loads, so that the first slide, turn or roll does not do it mid-play.
+    /// </summary>
+    static void Prepare_Play_Calls()
+    {
+        // The runtime's table of casts, grown to its full size before the first level is played.
+        CastCache.Fill();
+        PrepareInvoke(typeof(BlockController), nameof(BlockController.Add_Rotated_Block));
+        PrepareInvoke(typeof(GamePlayScreenController), nameof(Check_Complete_Path));
+        PrepareInvoke(typeof(GamePlayScreenController), nameof(Check_Path_Invoke));
+        PrepareInvoke(typeof(GamePlayScreenController), nameof(Spring_Anim_Invoke));
+        PrepareInvoke(typeof(GamePlayScreenController), nameof(Time_Mode_Count_Down));
+        PrepareInvoke(typeof(GamePlayScreenController), nameof(Start_Timer));
+        PrepareInvoke(typeof(AudioManager), nameof(AudioManager.Play_Xylo_Sound));
+        PrepareInvoke(typeof(AudioManager), nameof(AudioManager.Stop_Ball_Roll_Sound));
+        PrepareInvoke(typeof(GameManager), nameof(GameManager.Instantiate_GameOverScreen));
+        PrepareInvoke(typeof(BallController), nameof(BallController.Start_Move_For_Moving_Mode));
     }
 
     protected override void OnDestroy()
@@ -191,7 +212,7 @@ public partial class GamePlayScreenController : Component
                 Enable_Move_Details();
                 targetMove = currentLevelData.targetMove;
                 bestMove = daily != null ? Daily_Best() : Has_Progress() ? LevelDataManage.Get_Best_Move(Last.FileName, Last.LevelNumber) : 0;
-                if (targetMoveText != null) targetMoveText.text = targetMove.ToString();
+                if (targetMoveText != null) targetMoveText.text = Count_Text(targetMove);
                 bestMoveObj?.SetActive(bestMove != 0);
                 if (bestMove != 0 && bestMoveText != null) bestMoveText.text = bestMove.ToString();
                 if (currentMoveText != null) currentMoveText.text = "0";
@@ -199,6 +220,7 @@ public partial class GamePlayScreenController : Component
             case GameDataManager.Mode.TimeMode:
                 Enable_Time_Details();
                 targetTime = TimeModeTimeManager.Get_Target_Time_From_TargetMove(currentLevelData);
+                Prepare_Times(targetTime);
                 bestTime = Has_Progress() ? LevelDataManage.Get_Best_Time(Last.FileName, Last.LevelNumber) : 0;
                 Update_Timer_Text(targetTime, timeText);
                 bestTimeObj?.SetActive(bestTime != 0);
@@ -236,7 +258,7 @@ public partial class GamePlayScreenController : Component
         var mode = Gdm.selectedMode;
         if (mode != GameDataManager.Mode.TargetMode && mode != GameDataManager.Mode.MovingMode) return;
         currentMove += move;
-        if (currentMoveText != null) currentMoveText.text = currentMove.ToString();
+        if (currentMoveText != null) currentMoveText.text = Count_Text(currentMove);
     }
 
     public void Start_Timer()
@@ -264,11 +286,39 @@ public partial class GamePlayScreenController : Component
         }
     }
 
+    // The counts a level shows, made once: a slide then builds no string.
+    static readonly string[] counts = Make_Counts(1000);
+
+    static string[] Make_Counts(int n)
+    {
+        var all = new string[n];
+        for (int i = 0; i < n; i++) all[i] = i.ToString();
+        return all;
+    }
+
+    /// <summary>A count as the move counter writes it.</summary>
+    public static string Count_Text(int n) => n >= 0 && n < counts.Length ? counts[n] : n.ToString();
+
     /// <summary>Minutes, " : ", two-digit seconds.</summary>
-    public static string Format_Time(int time)
+    public static string Format_Time(int time) =>
+        time >= 0 && time < times.Length ? times[time] : Make_Time(time);
+
+    static string Make_Time(int time)
     {
         var d = TimeSpan.FromSeconds(Math.Max(time, 0));
         return d.Minutes + " : " + d.Seconds.ToString("00");
+    }
+
+    // The clock's texts up to the longest countdown met so far, made as a level loads: a second
+    // ticking away builds no string.
+    static string[] times = [];
+
+    static void Prepare_Times(int upTo)
+    {
+        if (upTo < times.Length) return;
+        var all = new string[upTo + 1];
+        for (int i = 0; i < all.Length; i++) all[i] = i < times.Length ? times[i] : Make_Time(i);
+        times = all;
     }
 
     public void Update_Timer_Text(int time, Text? text)

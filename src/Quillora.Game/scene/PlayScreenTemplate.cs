@@ -48,6 +48,7 @@ public static class PlayScreenTemplate
             lit.SetActive(false);
             Ui.Image(slot, "Sprite/GamePlayScreen/StarSlot");
             ShownInHighContrast.Outline(slot);
+            slot.AddComponent<StarSlot>();
         }
         c.starContent = stars;
 

@@ -160,21 +160,28 @@ public sealed class MenuWalker
     /// <summary>Scrolls the list with the wheel until the button is wholly in view, then presses it.</summary>
     void Reach(SceneObject button, SceneObject screen)
     {
-        var scroll = screen.GetComponentInChildren<ScrollRect>();
-        if (scroll != null)
+        if (!Scroll_Into_View(button, screen, move, wheel))
         {
-            var view = (scroll.viewport ?? scroll.transform).worldRect;
-            var r = button.transform.worldRect;
-            if (r.yMin < view.yMin || r.yMax > view.yMax)
-            {
-                var at = new Vector2(view.center.X, view.center.Y);
-                move(at);
-                wheel(r.yMin < view.yMin ? -1f : 1f);
-                wait = 2;
-                return;
-            }
+            wait = 2;
+            return;
         }
         Press(button);
+    }
+
+    /// <summary>
+    /// True when the button lies wholly inside its screen's scrolled list (or the screen has none);
+    /// otherwise one turn of the wheel over the list towards it, and false: look again after the list moved.
+    /// </summary>
+    public static bool Scroll_Into_View(SceneObject button, SceneObject screen, Action<Vector2> move, Action<float> wheel)
+    {
+        var scroll = screen.GetComponentInChildren<ScrollRect>();
+        if (scroll == null) return true;
+        var view = (scroll.viewport ?? scroll.transform).worldRect;
+        var r = button.transform.worldRect;
+        if (r.yMin >= view.yMin && r.yMax <= view.yMax) return true;
+        move(new Vector2(view.center.X, view.center.Y));
+        wheel(r.yMin < view.yMin ? -1f : 1f);
+        return false;
     }
 
     void Press(SceneObject button)

@@ -46,6 +46,67 @@ public sealed class KeptPictureTests
         }
     }
 
+    /// <summary>
+    /// A renderer over an atlas laid out before its pictures are in (as on a first start, where they are
+    /// drawn while the game starts): each frame must be the frame a renderer over the whole atlas draws,
+    /// from the first, though its pages go to the card with only some pictures in them and the others
+    /// follow as screens first draw them.
+    /// </summary>
+    [WindowFact]
+    public void Frames_drawn_while_the_atlas_is_filled_in_are_the_frames_drawn_from_the_whole_atlas()
+    {
+        SetEnv("DISPLAY", DisplayServer.Require(), 1);
+        PlayHost.Boot();
+        var fonts = FontBank.Load(FontLocator.Find());
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "filling atlas test");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        Renderer? whole = null, filling = null;
+        try
+        {
+            var pictures = GameMedia.Pictures;
+            whole = new Renderer(Atlas.Build(pictures, fonts?.Sets ?? []), fonts) { KeepUnchanged = false };
+            var laid = Atlas.Lay(pictures, fonts?.Sets ?? []);
+            filling = new Renderer(laid, fonts) { KeepUnchanged = false };
+            whole.Upload();
+            filling.Upload();
+
+            using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), new Vector2(W, H));
+            if (fonts != null) host.Scene.FontMetrics = fonts;
+            int frame = 0;
+            void Same(int ticks)
+            {
+                for (int i = 0; i < ticks; i++, frame++)
+                {
+                    host.Tick();
+                    var expected = Drawn(whole, host.DrawList);
+                    var actual = Drawn(filling, host.DrawList);
+                    int differing = 0;
+                    for (int p = 0; p < expected.Length; p++) if (expected[p] != actual[p]) differing++;
+                    Assert.True(differing == 0, $"frame {frame}: {differing} channel values differ from the frame drawn from the whole atlas");
+                }
+            }
+            // The splash and the home screen, then a level (its tiles share pages with pictures already on the card).
+            Same(90);
+            int pagesAtHome = filling.PagesUploaded;
+            PlayStart.Open(GameDataManager.Mode.ClassicMode, 0, 5);
+            Same(60);
+            Assert.True(filling.PagesUploaded > pagesAtHome, "the level drew from no page the home screen had not");
+            // Only what was drawn was copied in: the rest of the atlas is still to come.
+            Assert.True(laid.Filling, "every picture was copied in, so nothing was drawn before its page was whole");
+            laid.CopyRest();
+            Assert.False(laid.Filling);
+            Same(5);
+        }
+        finally
+        {
+            whole?.Dispose();
+            filling?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
     static void Compare(Renderer renderer, FontBank? fonts)
     {
         using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), new Vector2(W, H));

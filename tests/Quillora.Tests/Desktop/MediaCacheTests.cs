@@ -138,6 +138,47 @@ public sealed class MediaCacheTests : IDisposable
         Assert.Equal(2, bareBack.Pictures.Count);
     }
 
+    /// <summary>
+    /// The first start's path: the atlas laid out before its pictures are drawn, a page read (for the
+    /// card) before the rest are in, and the cache asked to be written while pictures are still to
+    /// come. The page read is whole, only its own pictures were drawn for it, the write waits for the
+    /// atlas to be whole, and what it keeps is what an atlas baked all at once keeps.
+    /// </summary>
+    [Fact]
+    public async Task An_atlas_filled_in_as_its_pictures_are_drawn_reads_and_is_kept_as_one_baked_at_once()
+    {
+        var baked = Sample();
+        var drawn = new List<string>();
+        var later = baked.Pictures.Select(p => p with
+        {
+            Image = new PixelImage(p.Image.Width, p.Image.Height, () => { lock (drawn) drawn.Add(p.Path); return p.Image.Rgba; }),
+        }).ToArray();
+        var asked = new List<int>();
+        var laid = Atlas.Lay(later, baked.Fonts!.Sets, need => { asked.AddRange(need); foreach (int i in need) _ = later[i].Image.Rgba; });
+        Assert.Empty(drawn);
+        Assert.False(laid.Whole.IsCompleted);
+
+        int page = laid.Pictures["Sprite/Icon/Back"].Page;
+        var onPage = Enumerable.Range(0, later.Length).Where(i => laid.Levels[later[i].Path].Any(r => r.Page == page)).ToList();
+        var (w, h) = laid.Pages[page];
+        var rows = new byte[w * h * 4];
+        Assert.True(laid.CopyRows(page, 0, h, rows));
+        Assert.Equal(Pages(baked.Atlas)[page], rows);
+        Assert.Equal(onPage, asked);
+        Assert.Equal(onPage.Select(i => later[i].Path), drawn);
+        Assert.False(laid.Whole.IsCompleted);
+
+        var media = baked with { Pictures = later, Atlas = laid };
+        var write = Task.Run(() => MediaCache.Write(_file, (_regularFont, _boldFont), media));
+        await Task.Delay(300);
+        Assert.False(write.IsCompleted, "the cache was written before the atlas was whole");
+        laid.CopyRest();
+        Assert.True(await write.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(laid.Whole.IsCompletedSuccessfully);
+        Assert.Equal(later.Length, drawn.Count);
+        AssertSame(baked, Read(baked));
+    }
+
     public static TheoryData<string> DamagedHeaders => new()
     {
         "cut to half", "cut by one byte", "a header byte changed", "the length field changed", "random bytes", "empty", "text",

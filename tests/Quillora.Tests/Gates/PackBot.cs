@@ -275,19 +275,10 @@ internal sealed class PackBot
     /// <summary>Scrolls the list with the wheel until the button is wholly in view, then presses it; true once pressed.</summary>
     bool Reach(SceneObject button, SceneObject screen)
     {
-        var scroll = screen.GetComponentInChildren<ScrollRect>();
-        if (scroll != null)
+        if (!MenuWalker.Scroll_Into_View(button, screen, host.Scene.Input.InjectPointerMove, host.Scene.Input.InjectScroll))
         {
-            var view = (scroll.viewport ?? scroll.transform).worldRect;
-            var r = button.transform.worldRect;
-            if (r.yMin < view.yMin || r.yMax > view.yMax)
-            {
-                var at = new Vector2(view.center.X, view.center.Y);
-                host.Scene.Input.InjectPointerMove(at);
-                host.Scene.Input.InjectScroll(r.yMin < view.yMin ? -1f : 1f);
-                wait = 2;
-                return false;
-            }
+            wait = 2;
+            return false;
         }
         Press(button);
         return true;

@@ -19,7 +19,8 @@ namespace Quillora.WindowFrameCost;
 /// frames of each kind in alternating blocks, so that both see the same load on the machine.</item>
 /// <item>--played: the level played through by the autoplayer from its load to the ball's arrival
 /// in the finish, with the bytes each tick (tick, draw and swap) allocates: the most in a tick after
-/// the load tick, and the load tick's own.</item>
+/// the load tick, and the load tick's own. The window has drawn the opened level a few times first
+/// (not ticking it), as the game's window has drawn its splash and home screen before any level.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -98,6 +99,9 @@ public static class Program
         // Laid out for the window from the start, so the ball rolls where it is seen.
         var host = PlayBench.Open(level, new Vector2(w, h));
         if (fonts != null) host.Scene.FontMetrics = fonts;
+        // As the desktop game's silent device: no list of the clips played, which only tests read.
+        host.Audio.KeepPlayed = false;
+        host.Audio.Played.Clear();
         return host;
     }
 
@@ -205,6 +209,14 @@ public static class Program
         var list = host.DrawList;
         var input = scene.Input;
         var bot = new AutoPlayer(input.InjectPointerDown, input.InjectPointerMove, input.InjectPointerUp);
+        // The window has drawn before the level opens, as the game's has (its splash, the home screen):
+        // the renderer's first frames (its kept picture, raylib's first calls) are not the level's.
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(list, w, h);
+            Raylib.EndDrawing();
+        }
         long most = 0, total = 0, loadTick = 0;
         int ticks = 0, worst = -1, allocating = 0;
         bool rolled = false;
