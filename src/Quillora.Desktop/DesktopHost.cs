@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Quillora.Engine;
 using Raylib_cs;
 
@@ -39,65 +40,137 @@ public sealed class DesktopHost
     sealed record Media(FontBank? Fonts, bool FromCache, (string? Regular, string? Bold) FontFiles, Task<IReadOnlyList<ArtPicture>> Pictures,
         Task<Atlas> Atlas, IReadOnlyList<AudioClip> Sounds, PictureBake? Bake);
 
+    // The display probe's connection, held until the window has opened.
+    IntPtr _display;
+
     public int Run()
     {
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
-        if (!DisplayProbe.Reachable(out string noDisplay))
+        if (!DisplayProbe.Reachable(out string noDisplay, out _display))
         {
             Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
+        DisplayProbe.SkipComposeTable();
         // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
         string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
-        string dataDir = DataFolder.Ensure(tourData != null ? ["--data-dir", tourData] : _o.DataDir != null ? ["--data-dir", _o.DataDir] : null);
-        try { return Run(dataDir); }
+        try { return Run(tourData != null ? ["--data-dir", tourData] : _o.DataDir != null ? ["--data-dir", _o.DataDir] : null); }
         finally
         {
+            DisplayProbe.Release(ref _display);
             if (tourData != null)
                 try { Directory.Delete(tourData, true); }
                 catch (IOException) { /* a temporary folder; the system clears it in time */ }
         }
     }
 
-    int Run(string dataDir)
+    /// <summary>What the start-up prepares beside the window: the data folder, held, and the work under way in it.</summary>
+    sealed record Startup(string DataDir, RunGuard Guard, DataFolderLock FolderLock, string CacheFile, Task<Media> Media,
+        Task<Renderer> Renderer, Task<SqlitePreferencesStore> Store, Task<Built> Scene, DesktopPlatformServices Platform, DrawList List) : IDisposable
     {
-        using var guard = new RunGuard(dataDir);
-        // One game per data folder: a second one would overwrite the first one's saves.
-        using var folderLock = DataFolderLock.Take(dataDir);
-        string cacheFile = MediaCache.PathIn(dataDir);
-        string fontsFile = Path.Combine(Path.GetDirectoryName(cacheFile)!, "fonts");
-
-        // A level named on the command line is checked first, before any window opens or any work
-        // starts; the saved record's level needs no check, so the settings are then read on a worker.
-        Task<PlaySession?> sessionTask;
-        if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
-        else if (_o.Play != null || _o.AutoPlay != null || _o.Open != null)
+        public void Dispose()
         {
-            GameSettings.Load(dataDir);
-            sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
+            FolderLock.Dispose();
+            Guard.Dispose();
         }
-        else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
+    }
 
-        // Everything that needs no window is made on worker threads while the window opens: the
-        // pictures, sounds and glyphs (read back from the cache, or baked), the atlas, the saved data
-        // and the scene itself.
-        var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile));
-        var rendererTask = mediaTask.ContinueWith(t =>
+    /// <summary>
+    /// Makes the data folder ready and takes it (one game per data folder: a second one would
+    /// overwrite the first one's saves), then starts everything that needs no window on worker
+    /// threads: the pictures, sounds and glyphs (read back from the cache, or baked), the atlas, the
+    /// saved data and the scene itself.
+    /// </summary>
+    Startup Begin(string[]? dataArgs)
+    {
+        string dataDir = DataFolder.Ensure(dataArgs);
+        var guard = new RunGuard(dataDir);
+        DataFolderLock? folderLock = null;
+        try
         {
-            var media = t.GetAwaiter().GetResult();
-            var atlas = media.Atlas.GetAwaiter().GetResult();
-            _atlasAt = _clock.ElapsedMilliseconds;
-            return new Renderer(atlas, media.Fonts);
-        }, TaskScheduler.Default);
-        var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
+            folderLock = DataFolderLock.Take(dataDir);
+            string cacheFile = MediaCache.PathIn(dataDir);
+            string fontsFile = Path.Combine(Path.GetDirectoryName(cacheFile)!, "fonts");
 
-        var platform = new DesktopPlatformServices { DataFolder = dataDir };
-        var list = new DrawList();
-        var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
+            // A level named on the command line is checked here, before any window opens; the saved
+            // record's level needs no check, so the settings are then read on a worker.
+            Task<PlaySession?> sessionTask;
+            if (_build != null) sessionTask = Task.FromResult<PlaySession?>(null);
+            else if (ChecksFirst)
+            {
+                GameSettings.Load(dataDir);
+                sessionTask = Task.FromResult<PlaySession?>(GameRun.Session(_o));
+            }
+            else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
+            var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile));
+            var rendererTask = mediaTask.ContinueWith(t =>
+            {
+                var media = t.GetAwaiter().GetResult();
+                var atlas = media.Atlas.GetAwaiter().GetResult();
+                _atlasAt = _clock.ElapsedMilliseconds;
+                return new Renderer(atlas, media.Fonts);
+            }, TaskScheduler.Default);
+            var storeTask = Task.Run(() => new SqlitePreferencesStore(dataDir));
+            // The first save comes in a frame, often the first: it should not be the store's first write.
+            storeTask.ContinueWith(t => t.Result.PrepareWrites(), TaskContinuationOptions.OnlyOnRanToCompletion);
+
+            var platform = new DesktopPlatformServices { DataFolder = dataDir };
+            var list = new DrawList();
+            var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
+            return new Startup(dataDir, guard, folderLock, cacheFile, mediaTask, rendererTask, storeTask, sceneTask, platform, list);
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            guard.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A level named on the command line, which is checked before the window opens.</summary>
+    bool ChecksFirst => _build == null && (_o.Play != null || _o.AutoPlay != null || _o.Open != null);
+
+    int Run(string[]? dataArgs)
+    {
+        // The window takes the longest to open of all the start-up, so nothing else waits in front of
+        // it: the data folder is made ready and taken on a worker meanwhile, unless a level named on
+        // the command line is to be checked first. Whatever stands in the way there is said once the
+        // window has opened, and the window closed again.
+        Startup? started = null;
+        Exception? failed = null;
+        Thread? beginning = null;
+        if (ChecksFirst) started = Begin(dataArgs);
+        else
+        {
+            // SQLite's first connection is slow to set up: it is made on the side, before the store needs one.
+            new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
+            // A thread of its own: starting the thread pool would hold the window up too.
+            beginning = new Thread(() =>
+            {
+                try { started = Begin(dataArgs); }
+                catch (Exception e) { failed = e; }
+            }) { Name = "start-up" };
+            beginning.Start();
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Quillora");
+        DisplayProbe.Release(ref _display);
+        beginning?.Join();
+        if (failed != null)
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            ExceptionDispatchInfo.Throw(failed);
+        }
+        using var s = started!;
+        return Run(s);
+    }
+
+    int Run(Startup s)
+    {
+        var (guard, cacheFile, mediaTask, rendererTask, storeTask, sceneTask, platform, list) =
+            (s.Guard, s.CacheFile, s.Media, s.Renderer, s.Store, s.Scene, s.Platform, s.List);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quillora: could not open a window (is there a display?)");

@@ -33,6 +33,25 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
     public IReadOnlyList<string> RowsSetAside => _setAside;
     public string? WriteFailure { get; private set; }
 
+    /// <summary>
+    /// Loads SQLite and opens and closes a database in memory the way the store opens its file, so
+    /// the first store opened after it pays for its file alone (SQLite's first connection costs tens
+    /// of milliseconds of loading and setting up). For a thread of its own while a program starts:
+    /// it never throws, and a store opened later says whatever is wrong.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var conn = Open(":memory:", readOnly: false);
+            CheckShape(conn);
+            Scalar(conn, $"SELECT count(*) FROM prefs WHERE {BadRow}");
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+        }
+    }
+
     /// <exception cref="PreferencesStoreException">the file cannot be opened at all (a folder of that name, no permission)</exception>
     public SqlitePreferencesStore(string dataFolder) : this(dataFolder, readOnly: false) { }
 
@@ -269,6 +288,31 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
             // The game goes on with the value whether or not the disk takes it.
             _cache[key] = v;
             Commit(_upsert, () => Bind(key, v));
+        }
+    }
+
+    /// <summary>
+    /// Runs a write of each kind and rolls it back, so the first real one (in a frame, often) does
+    /// not pay for SQLite's first transaction and the calls it makes for the first time. Nothing is
+    /// changed; a store that cannot be written says so at its first real write, as before.
+    /// </summary>
+    public void PrepareWrites()
+    {
+        lock (_lock)
+        {
+            if (_disposed) return;
+            try
+            {
+                using var tx = _conn.BeginTransaction();
+                _upsert.Transaction = tx;
+                foreach (var v in new[] { PrefValue.Of(""), PrefValue.Of(0), PrefValue.Of(0f) })
+                {
+                    Bind("", v);
+                    _upsert.ExecuteNonQuery();
+                }
+                tx.Rollback();
+            }
+            catch (SqliteException) { }
         }
     }
 

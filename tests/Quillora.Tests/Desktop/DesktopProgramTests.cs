@@ -119,6 +119,31 @@ public sealed class DesktopProgramTests : IDisposable
         return true;
     }
 
+    [WindowFact]
+    public void In_the_window_a_data_folder_in_use_or_unusable_is_one_line_and_exit_1_and_a_free_one_starts()
+    {
+        // The folder is made ready while the window opens; what stands in the way is still said plainly.
+        string display = DisplayServer.Require();
+        string data = Path.Combine(_tmp, "data");
+        Directory.CreateDirectory(data);
+        using (DataFolderLock.Take(data))
+        {
+            var (exit, output, err) = RunProgram(display, "--frames", "3", "--data-dir", data);
+            Assert.True(exit == 1, $"exit {exit}\n{output}\n{err}");
+            Assert.Equal($"quillora: cannot use the data folder {data}: the game is already running with this data folder", err.Trim());
+        }
+        string file = Path.Combine(_tmp, "a-file");
+        File.WriteAllText(file, "x");
+        var (fileExit, fileOut, fileErr) = RunProgram(display, "--frames", "3", "--data-dir", file);
+        Assert.True(fileExit == 1, $"exit {fileExit}\n{fileOut}\n{fileErr}");
+        Assert.Equal($"quillora: cannot use the data folder {file}: it is a file, not a folder", fileErr.Trim());
+        Assert.Equal("x", File.ReadAllText(file));
+
+        var (freeExit, freeOut, freeErr) = RunProgram(display, "--frames", "3", "--data-dir", data);
+        Assert.True(freeExit == 0, $"exit {freeExit}\n{freeOut}\n{freeErr}");
+        Assert.True(File.Exists(Path.Combine(data, SqlitePreferencesStore.FileName)), "the game saved nothing in the folder once it was free");
+    }
+
     [Fact]
     public void A_broken_settings_file_is_reported_plainly_and_left_alone()
     {

@@ -59,13 +59,28 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Sqlite_values_survive_close_and_reopen()
     {
+        // The warm-up a program runs on the side opens a database in memory only, and leaves the store to work as before.
+        var files = Directory.GetFiles(Environment.CurrentDirectory);
+        SqlitePreferencesStore.WarmUp();
+        Assert.Equal(files, Directory.GetFiles(Environment.CurrentDirectory));
         using (var s = new SqlitePreferencesStore(_dir))
         {
+            // The rehearsed writes change nothing, before values are written or after.
+            s.PrepareWrites();
             s.SetString("a", "alpha");
             s.SetInt("b", int.MaxValue);
+            s.PrepareWrites();
             s.SetFloat("c", 3.14159274f);
             s.SetInt("gone", 1);
             s.DeleteKey("gone");
+            s.PrepareWrites();
+        }
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(_dir, "prefs.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT group_concat(key, ',') FROM (SELECT key FROM prefs ORDER BY key)";
+            Assert.Equal("a,b,c", cmd.ExecuteScalar());
         }
         using (var s = new SqlitePreferencesStore(_dir))
         {
@@ -224,6 +239,7 @@ public sealed class StoreTests : IDisposable
         Log.Sink = log.Add;
         try
         {
+            s.PrepareWrites();
             Assert.Null(s.WriteFailure);
             s.SetString("GameData", "{\"score\": 5}");
             s.SetInt("key1", 3);
