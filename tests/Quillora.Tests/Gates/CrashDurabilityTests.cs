@@ -151,6 +151,14 @@ public sealed class CrashDurabilityTests : IDisposable
                 check.CommandText = "PRAGMA integrity_check";
                 string result = check.ExecuteScalar() as string ?? "";
                 if (result != "ok") { Problems.Add($"{where}: integrity check says {result}"); return; }
+                // Killed between the file's creation and its table's: the next start makes the table, as for no store.
+                using var hasTable = c.CreateCommand();
+                hasTable.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+                if (Convert.ToInt64(hasTable.ExecuteScalar()) == 0)
+                {
+                    if (Printed.Count > 0) Problems.Add($"{where}: the store has no table, but {Printed.Count} levels were printed");
+                    return;
+                }
                 using var read = c.CreateCommand();
                 read.CommandText = "SELECT key, value FROM prefs";
                 using var rd = read.ExecuteReader();
