@@ -49,24 +49,10 @@ public static class DisplayServer
 }
 
 /// <summary>
-/// A test that needs a window. CI installs Xvfb, so there the test always runs (and fails, saying why,
-/// if no display can be had); on a developer's machine with neither a display nor Xvfb it is skipped.
+/// A test that needs a window. It always runs: without a display it fails, saying why (the window
+/// tests need $DISPLAY or Xvfb, which CI installs), rather than passing by being left out.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!ci && DisplayServer.Unavailable is { } why) Skip = "needs a window (install xvfb): " + why;
-    }
-}
+public sealed class WindowFactAttribute : FactAttribute;
 
-/// <summary>A table of cases that need a window; skipped and run as <see cref="WindowFactAttribute"/> is.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!ci && DisplayServer.Unavailable is { } why) Skip = "needs a window (install xvfb): " + why;
-    }
-}
+/// <summary>A table of cases that need a window; run as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute;
