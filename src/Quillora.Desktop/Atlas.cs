@@ -74,9 +74,9 @@ public sealed class Atlas
     /// <summary>Done once every picture is copied in: at once for an atlas made whole or read back; faulted if a picture failed.</summary>
     public Task Whole => _whole.Task;
 
-    internal Atlas(IReadOnlyList<(int W, int H)> pages, PixelImage[]? images, RowReader? readRows,
-        Dictionary<string, AtlasRect[]> levels, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs,
-        AtlasRect white, IReadOnlySet<string> opaque)
+    // What every atlas has: its pages, where each picture and glyph lies, and each picture's place.
+    Atlas(IReadOnlyList<(int W, int H)> pages, PixelImage[]? images, RowReader? readRows,
+        Dictionary<string, AtlasRect[]> levels, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white)
     {
         Pages = pages;
         _images = images;
@@ -89,6 +89,13 @@ public sealed class Atlas
         _index = new Dictionary<string, int>(levels.Count);
         foreach (var path in levels.Keys) _index[path] = _index.Count;
         _opaque = new bool[_index.Count];
+    }
+
+    internal Atlas(IReadOnlyList<(int W, int H)> pages, PixelImage[]? images, RowReader? readRows,
+        Dictionary<string, AtlasRect[]> levels, Dictionary<string, PixelImage> sources, Dictionary<(int, bool, int), AtlasRect> glyphs,
+        AtlasRect white, IReadOnlySet<string> opaque)
+        : this(pages, images, readRows, levels, sources, glyphs, white)
+    {
         foreach (var path in opaque)
             if (_index.TryGetValue(path, out int i)) _opaque[i] = true;
         _whole.SetResult();
@@ -96,17 +103,8 @@ public sealed class Atlas
 
     Atlas(IReadOnlyList<(int W, int H)> pages, PixelImage[] images, Dictionary<string, AtlasRect[]> levels, Dictionary<string, PixelImage> sources,
         Dictionary<(int, bool, int), AtlasRect> glyphs, AtlasRect white, ArtPicture[] pictures, Action<IReadOnlyList<int>>? need)
+        : this(pages, images, null, levels, sources, glyphs, white)
     {
-        Pages = pages;
-        _images = images;
-        Levels = levels;
-        Pictures = levels.ToDictionary(kv => kv.Key, kv => kv.Value[0]);
-        Sources = sources;
-        Glyphs = glyphs;
-        White = white;
-        _index = new Dictionary<string, int>(levels.Count);
-        foreach (var path in levels.Keys) _index[path] = _index.Count;
-        _opaque = new bool[_index.Count];
         _list = pictures;
         _need = need;
         _copied = new int[pictures.Length];

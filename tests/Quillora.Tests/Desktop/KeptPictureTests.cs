@@ -20,8 +20,8 @@ public sealed class KeptPictureTests
 
     const int W = 270, H = 480;
 
-    [WindowFact]
-    public void Frames_drawn_over_the_kept_picture_are_the_frames_drawn_in_full()
+    /// <summary>The game booted and a hidden window of the test's size opened; the fonts the game would draw with.</summary>
+    static FontBank? Open_Hidden_Window(string title)
     {
         // The window library reads the display from the process's own environment.
         SetEnv("DISPLAY", DisplayServer.Require(), 1);
@@ -29,8 +29,15 @@ public sealed class KeptPictureTests
         var fonts = FontBank.Load(FontLocator.Find());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "kept picture test");
+        Raylib.InitWindow(W, H, title);
         Assert.True(Raylib.IsWindowReady(), "no window");
+        return fonts;
+    }
+
+    [WindowFact]
+    public void Frames_drawn_over_the_kept_picture_are_the_frames_drawn_in_full()
+    {
+        var fonts = Open_Hidden_Window("kept picture test");
         Renderer? renderer = null;
         try
         {
@@ -55,13 +62,7 @@ public sealed class KeptPictureTests
     [WindowFact]
     public void Frames_drawn_while_the_atlas_is_filled_in_are_the_frames_drawn_from_the_whole_atlas()
     {
-        SetEnv("DISPLAY", DisplayServer.Require(), 1);
-        PlayHost.Boot();
-        var fonts = FontBank.Load(FontLocator.Find());
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "filling atlas test");
-        Assert.True(Raylib.IsWindowReady(), "no window");
+        var fonts = Open_Hidden_Window("filling atlas test");
         Renderer? whole = null, filling = null;
         try
         {
