@@ -46,20 +46,29 @@ public static class Program
         }
         bool played = args.Contains("--played");
         bool hint = args.Contains("--hint");
+        PlayBench.Boot();
         (GameDataManager.Mode Mode, int Pack, int Level)? chosen = null;
         at = Array.IndexOf(args, "--level");
         if (at >= 0)
         {
-            var parts = at + 1 < args.Length ? args[at + 1].Split('/') : [];
-            if (parts.Length != 3 || !Enum.TryParse<GameDataManager.Mode>(parts[0], out var mode)
-                || !int.TryParse(parts[1], out int pack) || !int.TryParse(parts[2], out int number))
+            if (at + 1 >= args.Length)
             {
                 Console.Error.WriteLine("--level takes MODE/PACK/LEVEL, e.g. MovingMode/0/3");
                 return 2;
             }
-            chosen = (mode, pack, number);
+            // Read and checked as --play reads a level: the mode, the pack and the level file must exist.
+            try
+            {
+                if (args[at + 1].StartsWith(PlaySession.Daily_Prefix, StringComparison.Ordinal)) throw new ArgumentException("takes a level of a pack, not the daily puzzle");
+                var named = PlaySession.Level(args[at + 1], autoplay: true);
+                chosen = (named.mode, named.pack, named.level);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine("--level: " + e.Message);
+                return 2;
+            }
         }
-        PlayBench.Boot();
         var fonts = FontBank.Load(FontLocator.Find());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Quillora frame cost");
