@@ -6,7 +6,9 @@ namespace Quillora;
 
 /// <summary>
 /// The cipher of the packaged level files: TripleDES in ECB mode with PKCS7 padding, the key being the
-/// UTF-8 bytes of a 24-character text (a three-key TripleDES key), the ciphertext in Base64.
+/// UTF-8 bytes of a 24-character text (a three-key TripleDES key), the ciphertext in Base64. The cipher
+/// is our own managed one (<see cref="TripleDesEcb"/>), so that opening a board never loads the native
+/// crypto library.
 /// </summary>
 public static class EncrypterDecrypter
 {
@@ -27,10 +29,10 @@ public static class EncrypterDecrypter
     {
         ArgumentNullException.ThrowIfNull(input);
         byte[] cipher = Convert.FromBase64String(input.Trim());
-        using var des = Create(key);
+        var des = Create(key);
         try
         {
-            return new UTF8Encoding(false, true).GetString(des.DecryptEcb(cipher, PaddingMode.PKCS7));
+            return new UTF8Encoding(false, true).GetString(des.Decrypt(cipher));
         }
         catch (DecoderFallbackException e)
         {
@@ -46,10 +48,10 @@ public static class EncrypterDecrypter
     public static string Encrypt(string input, string key)
     {
         ArgumentNullException.ThrowIfNull(input);
-        using var des = Create(key);
+        var des = Create(key);
         try
         {
-            return Convert.ToBase64String(des.EncryptEcb(Encoding.UTF8.GetBytes(input), PaddingMode.PKCS7));
+            return Convert.ToBase64String(des.Encrypt(Encoding.UTF8.GetBytes(input)));
         }
         finally
         {
@@ -57,7 +59,7 @@ public static class EncrypterDecrypter
         }
     }
 
-    private static TripleDES Create(string key)
+    private static TripleDesEcb Create(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         byte[] bytes = Encoding.UTF8.GetBytes(key);
@@ -65,10 +67,8 @@ public static class EncrypterDecrypter
             throw new CryptographicException(key.Length == 0
                 ? $"no level key: the \"{KeySetting}\" setting is missing or empty"
                 : $"the level key must be 24 bytes of UTF-8 text, not {bytes.Length}");
-        var des = TripleDES.Create();
-        des.Key = bytes;
-        des.Mode = CipherMode.ECB;
-        des.Padding = PaddingMode.PKCS7;
+        var des = new TripleDesEcb(bytes);
+        Array.Clear(bytes);
         return des;
     }
 }
