@@ -130,22 +130,21 @@ internal sealed class TripleDesEcb
     static readonly Permutation PC1 = new(PermutedChoice1, 64);
     static readonly Permutation PC2 = new(PermutedChoice2, 56);
 
-    /// <summary>S-box j followed by P: the 32-bit output of a six-bit input, already in place.</summary>
-    static readonly uint[][] SP = Build_SP();
+    /// <summary>S-box j followed by P, at [j * 64 + six]: the 32-bit output of a six-bit input, already in place.</summary>
+    static readonly uint[] SP = Build_SP();
 
-    static uint[][] Build_SP()
+    static uint[] Build_SP()
     {
         var p = new Permutation(RoundPermutation, 32);
-        var sp = new uint[8][];
+        var sp = new uint[8 * 64];
         for (int j = 0; j < 8; j++)
         {
-            sp[j] = new uint[64];
             for (int six = 0; six < 64; six++)
             {
                 int row = (six >> 4 & 2) | (six & 1); // the outer bits pick the row
                 int column = six >> 1 & 15;            // the inner four the column
                 ulong s = (ulong)SBoxes[j][row * 16 + column] << (28 - 4 * j);
-                sp[j][six] = (uint)p.Apply(s);
+                sp[j * 64 + six] = (uint)p.Apply(s);
             }
         }
         return sp;
@@ -254,8 +253,8 @@ internal sealed class TripleDesEcb
         for (int round = 0; round < 16; round++)
         {
             ulong x = E.Apply(r) ^ keys[decrypt ? 15 - round : round];
-            uint f = SP[0][x >> 42 & 63] | SP[1][x >> 36 & 63] | SP[2][x >> 30 & 63] | SP[3][x >> 24 & 63]
-                   | SP[4][x >> 18 & 63] | SP[5][x >> 12 & 63] | SP[6][x >> 6 & 63] | SP[7][x & 63];
+            uint f = SP[(int)(x >> 42 & 63)] | SP[64 + (int)(x >> 36 & 63)] | SP[128 + (int)(x >> 30 & 63)] | SP[192 + (int)(x >> 24 & 63)]
+                   | SP[256 + (int)(x >> 18 & 63)] | SP[320 + (int)(x >> 12 & 63)] | SP[384 + (int)(x >> 6 & 63)] | SP[448 + (int)(x & 63)];
             (l, r) = (r, l ^ f);
         }
         return FP.Apply((ulong)r << 32 | l); // the last round's halves go out swapped
