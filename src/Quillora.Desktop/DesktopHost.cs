@@ -45,6 +45,7 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        StartupProfile.Begin();
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
         if (!DisplayProbe.Reachable(out string noDisplay, out _display))
@@ -199,7 +200,11 @@ public sealed class DesktopHost
             guard.Watch(built.Scene);
             bool sound = built.Audio is RaylibAudioDevice;
             int exit = Loop(built.Scene, renderer, list, platform, built.Session, guard,
-                () => keep = Task.Run(() => KeepMedia(cacheFile, media, sound)), out bool shotTaken);
+                () =>
+                {
+                    StartupProfile.Keep();
+                    keep = Task.Run(() => KeepMedia(cacheFile, media, sound));
+                }, out bool shotTaken);
             // Closing, a signal and an error all end here: the quit saves the game.
             guard.Ending(built.Scene);
             try
@@ -230,6 +235,7 @@ public sealed class DesktopHost
             // A cache still being written is let finish, so the next start is quick too.
             keep?.Wait(TimeSpan.FromSeconds(10));
             _rewrite?.Wait(TimeSpan.FromSeconds(10));
+            StartupProfile.Finish();
             if (Timings) Console.WriteLine($"peak memory {PeakMegabytes():F1} MB");
         }
     }
