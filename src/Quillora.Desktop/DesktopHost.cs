@@ -45,6 +45,9 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
+        // and so is the start-up profile: both are made on the side at once, before the window is asked for.
+        new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
         StartupProfile.Begin();
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
@@ -145,8 +148,6 @@ public sealed class DesktopHost
         if (ChecksFirst) started = Begin(dataArgs);
         else
         {
-            // SQLite's first connection is slow to set up: it is made on the side, before the store needs one.
-            new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
             // A thread of its own: starting the thread pool would hold the window up too.
             beginning = new Thread(() =>
             {

@@ -3,60 +3,77 @@ using System.Runtime;
 namespace Quillora.Desktop;
 
 /// <summary>
-/// The methods the last start of this build compiled on its way to the first frame, in the order it
-/// needed them, kept in the user's cache folder (<c>$XDG_CACHE_HOME/quillora</c>, else
-/// <c>~/.cache/quillora</c>): a start hands them to the runtime, which compiles them ahead on a spare
-/// core while the window opens, so the start-up's own threads find most of them ready. Each start
-/// records afresh into a file of its own and puts it in place whole once its first frame is on
-/// screen. A missing, old or unwritable profile only makes the start as slow as it was without one.
+/// The methods a start of this build compiled on its way to the first frame, in the order it needed
+/// them, kept in the user's cache folder (<c>$XDG_CACHE_HOME/quillora</c>, else <c>~/.cache/quillora</c>):
+/// a start hands them to the runtime, which compiles them ahead on a spare core while the window
+/// opens, so the start-up's own threads find most of them ready. The first start of a build records
+/// them and puts the profile in place whole once its first frame is on screen; later starts only
+/// play it back (writing it again would hold up the game's own compiling for several milliseconds).
+/// A missing, old or unwritable profile only makes a start as slow as it was without one.
 /// </summary>
 static class StartupProfile
 {
-    const string Prefix = "startup-";
-    static string? _folder, _mine, _kept;
+    const string Prefix = "startup-", Name = "profile";
+    static string? _folder, _run, _kept;
+    static Thread? _beginning;
     static Task? _written;
 
-    /// <summary>Starts the playback of this build's profile, if there is one, and the recording of this start's.</summary>
+    /// <summary>Starts, on a thread of its own, the playback of this build's profile, or, when there is none, the recording of one.</summary>
     public static void Begin()
+    {
+        _beginning = new Thread(Start) { IsBackground = true, Name = "start-up profile" };
+        _beginning.Start();
+    }
+
+    static void Start()
     {
         string? folder = Folder();
         if (folder == null) return;
+        string key = BuildKey();
+        string kept = Path.Combine(folder, Prefix + key + ".jit");
+        // The runtime reads its profile from, and writes it back to, a folder of this start's own.
+        string run = Path.Combine(folder, $"{Prefix}{key}.{Environment.ProcessId}");
         try
         {
-            Directory.CreateDirectory(folder);
-            string kept = Path.Combine(folder, Prefix + BuildKey() + ".jit");
-            string mine = Path.Combine(folder, $"{Prefix}{BuildKey()}.{Environment.ProcessId}.tmp");
-            // The runtime reads and writes the same file: this start's is a copy, so another game
-            // starting meanwhile never reads one half written.
-            if (File.Exists(kept)) File.Copy(kept, mine, overwrite: true);
-            else File.Delete(mine);
-            ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile(Path.GetFileName(mine));
-            (_folder, _mine, _kept) = (folder, mine, kept);
+            Directory.CreateDirectory(run);
+            bool playBack = File.Exists(kept);
+            if (playBack) File.Copy(kept, Path.Combine(run, Name), overwrite: true);
+            ProfileOptimization.SetProfileRoot(run);
+            ProfileOptimization.StartProfile(Name);
+            if (playBack)
+            {
+                // Read in whole by now: with its folder gone, the runtime has nowhere to write this start's.
+                Directory.Delete(run, recursive: true);
+                return;
+            }
+            (_folder, _run, _kept) = (folder, run, kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
-    /// Once the first frame is on screen: the recording stops and is written (on a worker; it takes a
-    /// few milliseconds) and put in place of the kept profile; profiles of other builds and the copies
-    /// of starts that never got this far go.
+    /// Once the first frame is on screen, on a start that records: the recording stops and is written
+    /// (on a worker) and put in place; profiles of other builds and the folders of starts that never
+    /// got this far go.
     /// </summary>
     public static void Keep()
     {
-        if (_mine == null || _written != null) return;
-        var (folder, mine, kept) = (_folder!, _mine, _kept!);
+        _beginning?.Join();
+        if (_run == null || _written != null) return;
+        var (folder, run, kept) = (_folder!, _run, _kept!);
         _written = Task.Run(() =>
         {
             try
             {
                 ProfileOptimization.StartProfile(null);
-                if (File.Exists(mine) && new FileInfo(mine).Length > 0) File.Move(mine, kept, overwrite: true);
-                else File.Delete(mine);
+                string made = Path.Combine(run, Name);
+                if (File.Exists(made) && new FileInfo(made).Length > 0) File.Move(made, kept, overwrite: true);
+                Directory.Delete(run, recursive: true);
                 var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
-                foreach (var f in Directory.EnumerateFiles(folder, Prefix + "*"))
-                    if (f != kept && (f.EndsWith(".jit", StringComparison.Ordinal) || File.GetLastWriteTimeUtc(f) < stale))
-                        File.Delete(f);
+                foreach (var f in Directory.EnumerateFiles(folder, Prefix + "*.jit"))
+                    if (f != kept) File.Delete(f);
+                foreach (var d in Directory.EnumerateDirectories(folder, Prefix + "*"))
+                    if (Directory.GetLastWriteTimeUtc(d) < stale) Directory.Delete(d, recursive: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         });
