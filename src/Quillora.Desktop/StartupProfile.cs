@@ -36,8 +36,14 @@ static class StartupProfile
         try
         {
             Directory.CreateDirectory(run);
-            bool playBack = File.Exists(kept);
-            if (playBack) File.Copy(kept, Path.Combine(run, Name), overwrite: true);
+            // Anything shorter than a profile's header is recorded afresh.
+            bool playBack = File.Exists(kept) && new FileInfo(kept).Length >= 64;
+            if (playBack)
+            {
+                File.Copy(kept, Path.Combine(run, Name), overwrite: true);
+                // Marked as in use, so that a start of another build does not clear it away.
+                File.SetLastWriteTimeUtc(kept, DateTime.UtcNow);
+            }
             ProfileOptimization.SetProfileRoot(run);
             ProfileOptimization.StartProfile(Name);
             if (playBack)
@@ -53,8 +59,8 @@ static class StartupProfile
 
     /// <summary>
     /// Once the first frame is on screen, on a start that records: the recording stops and is written
-    /// (on a worker) and put in place; profiles of other builds and the folders of starts that never
-    /// got this far go.
+    /// (on a worker) and put in place; old profiles of other builds and the folders of starts that
+    /// never got this far go.
     /// </summary>
     public static void Keep()
     {
@@ -69,11 +75,13 @@ static class StartupProfile
                 string made = Path.Combine(run, Name);
                 if (File.Exists(made) && new FileInfo(made).Length > 0) File.Move(made, kept, overwrite: true);
                 Directory.Delete(run, recursive: true);
-                var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+                // Other builds' profiles unused for a day, and the folders of starts that ended (or were
+                // killed) before their first frame.
+                var now = DateTime.UtcNow;
                 foreach (var f in Directory.EnumerateFiles(folder, Prefix + "*.jit"))
-                    if (f != kept) File.Delete(f);
+                    if (f != kept && File.GetLastWriteTimeUtc(f) < now - TimeSpan.FromDays(1)) File.Delete(f);
                 foreach (var d in Directory.EnumerateDirectories(folder, Prefix + "*"))
-                    if (Directory.GetLastWriteTimeUtc(d) < stale) Directory.Delete(d, recursive: true);
+                    if (Directory.GetLastWriteTimeUtc(d) < now - TimeSpan.FromMinutes(10)) Directory.Delete(d, recursive: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         });
