@@ -48,7 +48,7 @@ public sealed class DesktopHost
         // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
         // and so is the start-up profile: both are made on the side at once, before the window is asked for.
         new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
-        StartupProfile.Begin();
+        StartupProfile.Begin(onBoard: _o.Play != null || _o.AutoPlay != null || _o.Daily != null);
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
         if (!DisplayProbe.Reachable(out string noDisplay, out _display))

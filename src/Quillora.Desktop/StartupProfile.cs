@@ -18,18 +18,23 @@ static class StartupProfile
     static Thread? _beginning;
     static Task? _written;
 
-    /// <summary>Starts, on a thread of its own, the playback of this build's profile, or, when there is none, the recording of one.</summary>
-    public static void Begin()
+    /// <summary>
+    /// Starts, on a thread of its own, the playback of this build's profile for this kind of start, or,
+    /// when there is none, the recording of one. A start on a board and a start on the menus compile
+    /// different code, and each kind keeps its own (a profile of the other would compile what the start
+    /// never runs, and keep it in memory).
+    /// </summary>
+    public static void Begin(bool onBoard)
     {
-        _beginning = new Thread(Start) { IsBackground = true, Name = "start-up profile" };
+        _beginning = new Thread(() => Start(onBoard ? "board" : "menus")) { IsBackground = true, Name = "start-up profile" };
         _beginning.Start();
     }
 
-    static void Start()
+    static void Start(string kind)
     {
         string? folder = Folder();
         if (folder == null) return;
-        string key = BuildKey();
+        string key = BuildKey() + "-" + kind;
         string kept = Path.Combine(folder, Prefix + key + ".jit");
         // The runtime reads its profile from, and writes it back to, a folder of this start's own.
         string run = Path.Combine(folder, $"{Prefix}{key}.{Environment.ProcessId}");
