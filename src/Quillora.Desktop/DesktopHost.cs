@@ -45,10 +45,6 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
-        // and so is the start-up profile: both are made on the side at once, before the window is asked for.
-        new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
-        StartupProfile.Begin(onBoard: _o.Play != null || _o.AutoPlay != null || _o.Daily != null);
         // With no display to talk to, the window library gives up in a way that can take the process
         // down with it; say so plainly instead.
         if (!DisplayProbe.Reachable(out string noDisplay, out _display))
@@ -56,6 +52,10 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
+        // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
+        // and so is the start-up profile: both are made on the side at once, as soon as there is a window to open.
+        new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
+        StartupProfile.Begin(onBoard: _o.Play != null || _o.AutoPlay != null || _o.Daily != null);
         DisplayProbe.SkipComposeTable();
         // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
         string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
