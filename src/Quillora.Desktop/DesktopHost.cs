@@ -246,21 +246,17 @@ public sealed class DesktopHost
     Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task<SqlitePreferencesStore> storeTask,
         DesktopPlatformServices platform, DrawList list)
     {
-        SqlitePreferencesStore? store = null;
         IAudioDevice? audio = null;
         try
         {
-            store = storeTask.GetAwaiter().GetResult();
             var session = sessionTask.GetAwaiter().GetResult();
             var media = mediaTask.GetAwaiter().GetResult();
             audio = RaylibAudioDevice.TryOpen();
-            if (audio == null)
-            {
-                Log.Warning("no sound device could be opened; carrying on without sound");
-                audio = new SilentAudioDevice(keepPlayed: false);
-            }
+            bool silent = audio == null;
+            audio ??= new SilentAudioDevice(keepPlayed: false);
             MainScene.ClipSource = GameMedia.Clip;
-            Prefs.Store = store;
+            // Built while the store is still being opened; the first read waits for it.
+            Prefs.Store = new OpeningStore(storeTask);
             platform.InstalledGames = DesktopPlatformServices.Installed_From_Settings();
             Platform.Services = platform;
             // Built at the size asked for; the loop follows the window if it opened at another.
@@ -270,7 +266,20 @@ public sealed class DesktopHost
             scene.Audio = audio;
             if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             scene.DrawList = list;
-            scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            try
+            {
+                scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            }
+            catch when (storeTask.IsFaulted)
+            {
+                // A store that could not be opened is the reason, whatever the build made of it.
+                storeTask.GetAwaiter().GetResult();
+                throw;
+            }
+            var store = storeTask.GetAwaiter().GetResult();
+            Prefs.Store = store;
+            // Said once the saved data is known to be usable (a store that is not is the one line said).
+            if (silent) Log.Warning("no sound device could be opened; carrying on without sound");
             _sceneAt = _clock.ElapsedMilliseconds;
             // Freshly baked pictures may come after the scene was built: images find their pictures
             // when they are drawn, so they are registered now, still before the first tick.
@@ -280,7 +289,8 @@ public sealed class DesktopHost
         catch
         {
             (audio as IDisposable)?.Dispose();
-            store?.Dispose();
+            Settle(storeTask);
+            if (storeTask.IsCompletedSuccessfully) storeTask.Result.Dispose();
             throw;
         }
     }

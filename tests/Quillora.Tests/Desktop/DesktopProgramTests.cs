@@ -176,6 +176,14 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(fileExit == 1, $"exit {fileExit}\n{fileOut}\n{fileErr}");
         Assert.Equal($"quillora: cannot use the data folder {file}: it is a file, not a folder", fileErr.Trim());
         Assert.Equal("x", File.ReadAllText(file));
+        // The saved data is opened while the scene is built: a store that cannot be is still the one line.
+        string storeIsFolder = Path.Combine(_tmp, "store-is-folder");
+        Directory.CreateDirectory(Path.Combine(storeIsFolder, SqlitePreferencesStore.FileName));
+        var (storeExit, storeOut, storeErr) = RunProgram(display, "--frames", "3", "--data-dir", storeIsFolder);
+        Assert.True(storeExit == 1, $"exit {storeExit}\n{storeOut}\n{storeErr}");
+        var line = Assert.Single(storeErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("quillora: cannot ", line);
+        Assert.Contains("is a folder, not a file", line);
 
         var (freeExit, freeOut, freeErr) = RunProgram(display, "--frames", "3", "--data-dir", data);
         Assert.True(freeExit == 0, $"exit {freeExit}\n{freeOut}\n{freeErr}");
