@@ -52,6 +52,10 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"quillora: could not open a window ({noDisplay})");
             return 1;
         }
+        // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
+        // and so is the start-up profile: both are made on the side at once, as soon as there is a window to open.
+        new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
+        StartupProfile.Begin(onBoard: _o.Play != null || _o.AutoPlay != null || _o.Daily != null);
         DisplayProbe.SkipComposeTable();
         // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
         string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
@@ -144,8 +148,6 @@ public sealed class DesktopHost
         if (ChecksFirst) started = Begin(dataArgs);
         else
         {
-            // SQLite's first connection is slow to set up: it is made on the side, before the store needs one.
-            new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
             // A thread of its own: starting the thread pool would hold the window up too.
             beginning = new Thread(() =>
             {
@@ -199,7 +201,11 @@ public sealed class DesktopHost
             guard.Watch(built.Scene);
             bool sound = built.Audio is RaylibAudioDevice;
             int exit = Loop(built.Scene, renderer, list, platform, built.Session, guard,
-                () => keep = Task.Run(() => KeepMedia(cacheFile, media, sound)), out bool shotTaken);
+                () =>
+                {
+                    StartupProfile.Keep();
+                    keep = Task.Run(() => KeepMedia(cacheFile, media, sound));
+                }, out bool shotTaken);
             // Closing, a signal and an error all end here: the quit saves the game.
             guard.Ending(built.Scene);
             try
@@ -230,6 +236,7 @@ public sealed class DesktopHost
             // A cache still being written is let finish, so the next start is quick too.
             keep?.Wait(TimeSpan.FromSeconds(10));
             _rewrite?.Wait(TimeSpan.FromSeconds(10));
+            StartupProfile.Finish();
             if (Timings) Console.WriteLine($"peak memory {PeakMegabytes():F1} MB");
         }
     }
@@ -239,21 +246,17 @@ public sealed class DesktopHost
     Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task<SqlitePreferencesStore> storeTask,
         DesktopPlatformServices platform, DrawList list)
     {
-        SqlitePreferencesStore? store = null;
         IAudioDevice? audio = null;
         try
         {
-            store = storeTask.GetAwaiter().GetResult();
             var session = sessionTask.GetAwaiter().GetResult();
             var media = mediaTask.GetAwaiter().GetResult();
             audio = RaylibAudioDevice.TryOpen();
-            if (audio == null)
-            {
-                Log.Warning("no sound device could be opened; carrying on without sound");
-                audio = new SilentAudioDevice(keepPlayed: false);
-            }
+            bool silent = audio == null;
+            audio ??= new SilentAudioDevice(keepPlayed: false);
             MainScene.ClipSource = GameMedia.Clip;
-            Prefs.Store = store;
+            // Built while the store is still being opened; the first read waits for it.
+            Prefs.Store = new OpeningStore(storeTask);
             platform.InstalledGames = DesktopPlatformServices.Installed_From_Settings();
             Platform.Services = platform;
             // Built at the size asked for; the loop follows the window if it opened at another.
@@ -263,7 +266,20 @@ public sealed class DesktopHost
             scene.Audio = audio;
             if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             scene.DrawList = list;
-            scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            try
+            {
+                scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            }
+            catch when (storeTask.IsFaulted)
+            {
+                // A store that could not be opened is the reason, whatever the build made of it.
+                storeTask.GetAwaiter().GetResult();
+                throw;
+            }
+            var store = storeTask.GetAwaiter().GetResult();
+            Prefs.Store = store;
+            // Said once the saved data is known to be usable (a store that is not is the one line said).
+            if (silent) Log.Warning("no sound device could be opened; carrying on without sound");
             _sceneAt = _clock.ElapsedMilliseconds;
             // Freshly baked pictures may come after the scene was built: images find their pictures
             // when they are drawn, so they are registered now, still before the first tick.
@@ -273,7 +289,8 @@ public sealed class DesktopHost
         catch
         {
             (audio as IDisposable)?.Dispose();
-            store?.Dispose();
+            Settle(storeTask);
+            if (storeTask.IsCompletedSuccessfully) storeTask.Result.Dispose();
             throw;
         }
     }

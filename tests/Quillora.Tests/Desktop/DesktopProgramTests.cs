@@ -105,6 +105,44 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(Readable(cache));
     }
 
+    [WindowFact]
+    public void The_start_up_profile_is_recorded_once_per_kind_of_start_and_a_damaged_one_starts_all_the_same()
+    {
+        string cache = Path.Combine(_tmp, "cache"), kept = Path.Combine(cache, "quillora");
+        var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
+        string[] menus = ["--frames", "3", "--data-dir", Path.Combine(_tmp, "data")];
+        string[] board = ["--play", "ClassicMode/0/1", "--frames", "3", "--data-dir", Path.Combine(_tmp, "data")];
+        void Start(string[] args)
+        {
+            var r = RunProgram(DisplayServer.Require(), env, args);
+            Assert.True(r.Exit == 0, $"exit {r.Exit}\n{r.Out}\n{r.Err}");
+            // No start leaves its own folder behind.
+            Assert.Empty(Directory.GetDirectories(kept));
+        }
+        string Profile(string kind) => Assert.Single(Directory.GetFiles(kept, $"startup-*-{kind}.jit"));
+
+        Start(menus);
+        string profile = Profile("menus");
+        byte[] recorded = File.ReadAllBytes(profile);
+        Assert.True(recorded.Length > 1000, $"a profile of {recorded.Length} bytes");
+        // Played back, not written again.
+        Start(menus);
+        Assert.Equal(recorded, File.ReadAllBytes(Profile("menus")));
+        // A start on a board has its own.
+        Start(board);
+        Assert.NotEqual(recorded, File.ReadAllBytes(Profile("board")));
+
+        // Damaged: the start goes on without it; one too short to be a profile is recorded afresh.
+        var garbage = new byte[recorded.Length];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(profile, garbage);
+        Start(menus);
+        Assert.Equal(garbage, File.ReadAllBytes(profile));
+        File.WriteAllBytes(profile, recorded.AsSpan(0, 10).ToArray());
+        Start(menus);
+        Assert.True(new FileInfo(Profile("menus")).Length > 1000);
+    }
+
     /// <summary>Whether the cache reads back and every page of its atlas with it.</summary>
     static bool Readable(string cache)
     {
@@ -138,6 +176,14 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(fileExit == 1, $"exit {fileExit}\n{fileOut}\n{fileErr}");
         Assert.Equal($"quillora: cannot use the data folder {file}: it is a file, not a folder", fileErr.Trim());
         Assert.Equal("x", File.ReadAllText(file));
+        // The saved data is opened while the scene is built: a store that cannot be is still the one line.
+        string storeIsFolder = Path.Combine(_tmp, "store-is-folder");
+        Directory.CreateDirectory(Path.Combine(storeIsFolder, SqlitePreferencesStore.FileName));
+        var (storeExit, storeOut, storeErr) = RunProgram(display, "--frames", "3", "--data-dir", storeIsFolder);
+        Assert.True(storeExit == 1, $"exit {storeExit}\n{storeOut}\n{storeErr}");
+        var line = Assert.Single(storeErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("quillora: cannot ", line);
+        Assert.Contains("is a folder, not a file", line);
 
         var (freeExit, freeOut, freeErr) = RunProgram(display, "--frames", "3", "--data-dir", data);
         Assert.True(freeExit == 0, $"exit {freeExit}\n{freeOut}\n{freeErr}");
