@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Quillora.Engine;
 
 namespace Quillora.Tests.GameData;
 
@@ -144,15 +143,20 @@ public class TripleDesTests
     [Fact]
     public void Every_shipped_level_file_decrypts_to_the_same_text_as_through_the_platform()
     {
-        Resources.AddAssembly(typeof(GameDataManager).Assembly);
-        Settings.LoadJson(Resources.LoadText("Config/settings.json")!);
-        string key = EncrypterDecrypter.Key;
+        // Straight from the game's assembly: other tests register level files of their own in Resources.
+        var assembly = typeof(GameDataManager).Assembly;
+        string Read(string name)
+        {
+            using var reader = new StreamReader(assembly.GetManifestResourceStream(name)!);
+            return reader.ReadToEnd();
+        }
+        string key = System.Text.Json.JsonDocument.Parse(Read("Config/settings.json")).RootElement.GetProperty(EncrypterDecrypter.KeySetting).GetString()!;
         using var theirs = Platform(Encoding.UTF8.GetBytes(key));
-        var levels = Resources.Paths.Where(p => Regex.IsMatch(p, @"^Data/\w+/Pack\d+/\d+(\.txt)?$")).ToList();
+        var levels = assembly.GetManifestResourceNames().Where(p => Regex.IsMatch(p, @"^Data/\w+/Pack\d+/\d+(\.txt)?$")).ToList();
         Assert.True(levels.Count >= 600, $"{levels.Count} level files");
         foreach (var path in levels)
         {
-            string file = Resources.LoadText(path)!;
+            string file = Read(path);
             string expected = Encoding.UTF8.GetString(theirs.DecryptEcb(Convert.FromBase64String(file.Trim()), PaddingMode.PKCS7));
             string text = EncrypterDecrypter.Decrypt(file, key);
             Assert.True(expected == text, path);
