@@ -220,4 +220,15 @@ public class StoredJsonFormTests
             Assert.True(plain == CurrentLevelLoader.To_Json(CurrentLevelLoader.Parse_Level_Json(plain)), path + " is not the text its record writes");
         }
     }
+
+    sealed class Not_A_Record { public int a; }
+
+    [Fact]
+    public void A_type_the_generated_context_lacks_fails_loudly_instead_of_reading_as_damaged()
+    {
+        Assert.Throws<NotSupportedException>(() => RecordJson.Serialize(new Not_A_Record()));
+        // Not "unreadable": that would keep a good record aside and put the default in its place.
+        Assert.Throws<NotSupportedException>(() => RecordJson.TryRead<Not_A_Record>("{\"a\":1}", out _));
+        Assert.Throws<NotSupportedException>(() => RecordJson.TryRead<Dictionary<string, string>>("{}", out _));
+    }
 }
