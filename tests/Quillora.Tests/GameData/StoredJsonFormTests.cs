@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Quillora.Engine;
 using ModeTable = System.Collections.Generic.OrderedDictionary<string, System.Collections.Generic.OrderedDictionary<int, Quillora.PreferenceManager.LevelDataClass>>;
 
 namespace Quillora.Tests.GameData;
@@ -75,8 +74,14 @@ public class StoredJsonFormTests
     static CurrentLevelLoader.Level_Data Shipped(string path) =>
         CurrentLevelLoader.Parse_Level_Json(Shipped_Text(path));
 
-    static string Shipped_Text(string path) =>
-        CurrentLevelLoader.Decrypt_Level_Text(Resources.LoadText(path) ?? throw new InvalidOperationException("no " + path), GameDataFixture.PackagedKey);
+    /// <summary>The plain text of a packaged level file, read from the game's own resources (tests may register others over them).</summary>
+    static string Shipped_Text(string path)
+    {
+        using var stream = typeof(CurrentLevelLoader).Assembly.GetManifestResourceStream(path + ".txt")
+            ?? throw new InvalidOperationException("no " + path);
+        string text = new StreamReader(stream, new System.Text.UTF8Encoding(false)).ReadToEnd().TrimStart('\uFEFF');
+        return CurrentLevelLoader.Decrypt_Level_Text(text, GameDataFixture.PackagedKey);
+    }
 
     /// <summary>Every reader of stored text, each giving what it made of the text: the record written again, or why not.</summary>
     internal static readonly (string Name, Func<string, string> Read)[] Readers =
@@ -206,13 +211,15 @@ public class StoredJsonFormTests
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         // Every text given to every reader, so a new case cannot slip in without its outcome.
-        Assert.Equal(Inputs().Distinct().Count() * Readers.Length, StoredJsonForms.Read.Length);
+        Assert.Equal(Inputs().Distinct().SelectMany(t => Readers.Select(r => (r.Name, t))), StoredJsonForms.Read.Select(x => (x.Reader, x.Text)));
     }
 
     [Fact]
     public void Every_shipped_level_file_is_the_text_its_record_writes()
     {
-        var paths = Resources.Paths.Where(p => p.StartsWith("Data/", StringComparison.Ordinal) && p.Contains("/Pack", StringComparison.Ordinal)).ToList();
+        var paths = typeof(CurrentLevelLoader).Assembly.GetManifestResourceNames()
+            .Where(p => p.StartsWith("Data/", StringComparison.Ordinal) && p.Contains("/Pack", StringComparison.Ordinal))
+            .Select(p => p[..^".txt".Length]).ToList();
         Assert.Equal(600, paths.Count);
         foreach (var path in paths)
         {
@@ -221,7 +228,7 @@ public class StoredJsonFormTests
         }
     }
 
-    sealed class Not_A_Record { public int a; }
+    sealed class Not_A_Record { public int a = 1; }
 
     [Fact]
     public void A_type_the_generated_context_lacks_fails_loudly_instead_of_reading_as_damaged()
