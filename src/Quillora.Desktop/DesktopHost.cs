@@ -55,7 +55,7 @@ public sealed class DesktopHost
         // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
         // and so is the start-up profile: both are made on the side at once, as soon as there is a window to open.
         new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
-        StartupProfile.Begin(onBoard: _o.Play != null || _o.AutoPlay != null || _o.Daily != null);
+        StartupProfile.Begin(StartKind);
         DisplayProbe.SkipComposeTable();
         // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.
         string? tourData = _o.Tour != null ? Path.Combine(Path.GetTempPath(), "quillora-tour-" + Guid.NewGuid().ToString("N")) : null;
@@ -133,6 +133,9 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>A start on a board or on the menus: their first frames draw different pictures and run different code.</summary>
+    string StartKind => _o.Play != null || _o.AutoPlay != null || _o.Daily != null ? "board" : "menus";
+
     /// <summary>A level named on the command line, which is checked before the window opens.</summary>
     bool ChecksFirst => _build == null && (_o.Play != null || _o.AutoPlay != null || _o.Open != null);
 
@@ -204,7 +207,12 @@ public sealed class DesktopHost
                 () =>
                 {
                     StartupProfile.Keep();
-                    keep = Task.Run(() => KeepMedia(cacheFile, media, sound));
+                    var drawn = Sprites(list);
+                    keep = Task.Run(() =>
+                    {
+                        FirstFramePictures.Keep(StartKind, drawn);
+                        KeepMedia(cacheFile, media, sound);
+                    });
                 }, out bool shotTaken);
             // Closing, a signal and an error all end here: the quit saves the game.
             guard.Ending(built.Scene);
@@ -320,7 +328,7 @@ public sealed class DesktopHost
         MediaCache.Remove_Leftovers(cacheFile);
         // With no cache to read back the pictures are surely baked: they are started on at once,
         // while the fonts are looked up.
-        (IReadOnlyList<ArtPicture> List, PictureBake Bake)? pictures = File.Exists(cacheFile) ? null : StartBake();
+        (IReadOnlyList<ArtPicture> List, PictureBake Bake)? pictures = File.Exists(cacheFile) ? null : StartBake(StartKind);
         // So are the glyphs: rasterised from the likely font files while the lookup says which they are.
         var guess = pictures != null ? FontLocator.Guess() : null;
         var guessed = guess is { Regular: not null, Bold: not null } ? Task.Run(() => FontBank.Load(guess)) : null;
@@ -335,7 +343,7 @@ public sealed class DesktopHost
                 _fromCache = true;
                 return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(cached.Pictures), Task.FromResult(cached.Atlas), cached.Sounds, null);
             }
-            pictures = StartBake();
+            pictures = StartBake(StartKind);
         }
         var (pictureList, bake) = pictures.Value;
         var fonts = guessed != null && files == guess ? guessed.GetAwaiter().GetResult() : FontBank.Load(files);
@@ -360,8 +368,10 @@ public sealed class DesktopHost
             return atlas;
         });
         // The scene is built next, on the fonts just made: drawing on beside it would slow it down by
-        // more than it gains. What the first frame still needs is then drawn by every core at once.
+        // more than it gains, but for the pictures the last such start's first frame drew. What the
+        // first frame still needs is then drawn by every core at once.
         bake.Pause();
+        bake.Want(FirstFrame(pictureList, FirstFramePictures.Read(StartKind)));
         return new Media(fonts, false, (files.Regular, files.Bold), Task.FromResult(pictureList), atlas, sounds, bake);
     }
 
@@ -372,20 +382,43 @@ public sealed class DesktopHost
     /// but a level named on the command line opens on them. A picture a frame needs before its turn is
     /// drawn then by every core, ahead of the rest; after the first frame every core draws the rest.
     /// </summary>
-    static (IReadOnlyList<ArtPicture>, PictureBake) StartBake()
+    static (IReadOnlyList<ArtPicture>, PictureBake) StartBake(string kind)
     {
         var list = ArtBook.Later();
         int workers = Math.Clamp(Environment.ProcessorCount / 5, 1, 4);
-        return (list, PictureBake.Start(list, FirstDrawn(list), workers, BackgroundThread.Lower));
+        return (list, PictureBake.Start(list, FirstDrawn(list, FirstFramePictures.Read(kind)), workers, BackgroundThread.Lower));
     }
 
-    /// <summary>The menus' pictures, largest (the slowest to draw) first, then the other small pieces (stars, rings, badges).</summary>
-    static IEnumerable<int> FirstDrawn(IReadOnlyList<ArtPicture> pictures)
+    /// <summary>
+    /// The pictures the last such start's first frame drew; then the menus' pictures, largest (the
+    /// slowest to draw) first; then the other small pieces (stars, rings, badges).
+    /// </summary>
+    static IEnumerable<int> FirstDrawn(IReadOnlyList<ArtPicture> pictures, IReadOnlyList<string> firstFrame)
     {
         bool Menu(int i) => pictures[i].Path.StartsWith("Sprite/UI/", StringComparison.Ordinal) || pictures[i].Path.StartsWith("Sprite/Icon/", StringComparison.Ordinal);
         int Area(int i) => pictures[i].Image.Width * pictures[i].Image.Height;
         var all = Enumerable.Range(0, pictures.Count);
-        return all.Where(Menu).OrderByDescending(Area).Concat(all.Where(i => !Menu(i) && Area(i) <= 128 * 128));
+        return FirstFrame(pictures, firstFrame).Concat(all.Where(Menu).OrderByDescending(Area)).Concat(all.Where(i => !Menu(i) && Area(i) <= 128 * 128));
+    }
+
+    /// <summary>The indices of the pictures named, those the list has.</summary>
+    static List<int> FirstFrame(IReadOnlyList<ArtPicture> pictures, IReadOnlyList<string> paths)
+    {
+        var index = new Dictionary<string, int>(pictures.Count, StringComparer.Ordinal);
+        for (int i = 0; i < pictures.Count; i++) index.TryAdd(pictures[i].Path, i);
+        var found = new List<int>(paths.Count);
+        foreach (var p in paths)
+            if (index.TryGetValue(p, out int i)) found.Add(i);
+        return found;
+    }
+
+    /// <summary>The pictures a drawn frame's list draws from, each once, in the order drawn (the window's backdrop first).</summary>
+    static List<string> Sprites(DrawList list)
+    {
+        var paths = new List<string> { Renderer.BackdropPath };
+        foreach (ref readonly var c in list.Commands)
+            if (c.Kind == DrawKind.Sprite && c.SpritePath != null && !paths.Contains(c.SpritePath)) paths.Add(c.SpritePath);
+        return paths;
     }
 
     Task? _rewrite;

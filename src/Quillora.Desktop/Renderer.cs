@@ -22,7 +22,7 @@ namespace Quillora.Desktop;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    const string BackdropPath = "Sprite/UI/Background";
+    internal const string BackdropPath = "Sprite/UI/Background";
 
     Atlas _atlas;
     readonly FontBank? _fonts;

@@ -24,15 +24,15 @@ static class StartupProfile
     /// different code, and each kind keeps its own (a profile of the other would compile what the start
     /// never runs, and keep it in memory).
     /// </summary>
-    public static void Begin(bool onBoard)
+    public static void Begin(string kind)
     {
-        _beginning = new Thread(() => Start(onBoard ? "board" : "menus")) { IsBackground = true, Name = "start-up profile" };
+        _beginning = new Thread(() => Start(kind)) { IsBackground = true, Name = "start-up profile" };
         _beginning.Start();
     }
 
     static void Start(string kind)
     {
-        string? folder = Folder();
+        string? folder = UserCache.Folder();
         if (folder == null) return;
         string key = BuildKey() + "-" + kind;
         string kept = Path.Combine(folder, Prefix + key + ".jit");
@@ -97,18 +97,6 @@ static class StartupProfile
     {
         try { _written?.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
-    }
-
-    static string? Folder()
-    {
-        string? cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
-        {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            cache = Path.Combine(home, ".cache");
-        }
-        return Path.Combine(cache, "quillora");
     }
 
     /// <summary>This build of the game's three assemblies on this runtime: a profile of any other is not played back.</summary>

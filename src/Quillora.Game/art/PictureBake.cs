@@ -132,6 +132,20 @@ public sealed class PictureBake
     }
 
     /// <summary>
+    /// Has the workers draw these pictures next, paused or not, without waiting for them: for pictures
+    /// surely wanted soon, drawn while other work goes on.
+    /// </summary>
+    public void Want(IEnumerable<int> indices)
+    {
+        lock (_wanted)
+        {
+            foreach (int i in indices)
+                if (!_pictures[i].Image.HasPixels) _wanted.Enqueue(i);
+            Monitor.PulseAll(_wanted);
+        }
+    }
+
+    /// <summary>
     /// Draws these pictures ahead of the others (the workers and the calling thread together) and
     /// returns once all of them are drawn.
     /// </summary>

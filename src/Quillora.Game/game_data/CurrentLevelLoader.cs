@@ -46,7 +46,7 @@ public static class CurrentLevelLoader
         nameof(Level_Data.starContainBlock), nameof(Level_Data.ball_Position_For_MovingMode_Hint), nameof(Level_Data.targetMove),
     };
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
+    private static readonly StoredJsonContext Json = new(new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = true,
@@ -54,7 +54,7 @@ public static class CurrentLevelLoader
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         ReadCommentHandling = JsonCommentHandling.Disallow,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
+    });
 
     /// <summary>
     /// The level to play, already turned for its pack. <paramref name="packNumber"/> is the zero-based pack
@@ -138,7 +138,7 @@ public static class CurrentLevelLoader
                     if (!doc.RootElement.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null)
                         throw new LevelLoadException(null, $"the level record has no \"{member}\"");
             }
-            level = JsonSerializer.Deserialize<Level_Data>(json, JsonOptions);
+            level = JsonSerializer.Deserialize(json, Json.Level_Data);
         }
         catch (JsonException e)
         {
@@ -153,7 +153,7 @@ public static class CurrentLevelLoader
     public static string To_Json(Level_Data level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return JsonSerializer.Serialize(level, JsonOptions);
+        return JsonSerializer.Serialize(level, Json.Level_Data);
     }
 
     /// <summary>The side of a level's square board: the integer square root of its cell count.</summary>

@@ -170,7 +170,7 @@ public sealed class GameDataManager : Component
         Dictionary<string, List<string>>? titles;
         try
         {
-            titles = JsonSerializer.Deserialize<Dictionary<string, List<string>>>(text);
+            titles = Read_Pack_Titles(text);
         }
         catch (JsonException e)
         {
@@ -180,6 +180,14 @@ public sealed class GameDataManager : Component
             throw new LevelLoadException(path, $"no pack titles for {selectedMode}");
         return list;
     }
+
+    /// <summary>The titles of a pack-title resource's text, by mode name.</summary>
+    /// <exception cref="JsonException">the text is not a JSON object of title lists</exception>
+    internal static Dictionary<string, List<string>>? Read_Pack_Titles(string text) =>
+        JsonSerializer.Deserialize(text, Title_Json.PackTitles);
+
+    // The serializer's default options, as the title files have always been read with.
+    static readonly StoredJsonContext Title_Json = new(new JsonSerializerOptions());
 
     /// <summary>The integers min..max-1, each once, in random order (empty when min is not below max).</summary>
     public List<int> GenerateRandomNumberList(int min, int max)

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Quillora.Engine;
 using ModeTable = System.Collections.Generic.OrderedDictionary<string, System.Collections.Generic.OrderedDictionary<int, Quillora.PreferenceManager.LevelDataClass>>;
 
@@ -14,23 +15,26 @@ namespace Quillora;
 /// </summary>
 internal static class RecordJson
 {
-    internal static readonly JsonSerializerOptions Options = new()
+    /// <summary>The records' options; their only resolver is the generated <see cref="StoredJsonContext"/>.</summary>
+    internal static readonly JsonSerializerOptions Options = new StoredJsonContext(new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = true,
         NewLine = "\n",
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    }).Options;
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Type_Info<T>());
 
     /// <summary>Reads a stored record; false when the text is not a JSON object of that shape.</summary>
     public static bool TryRead<T>(string text, [NotNullWhen(true)] out T? value) where T : class
     {
         value = null;
+        // Outside the catch: a record type left out of the context is a fault of the game, not of the text.
+        var info = Type_Info<T>();
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonSerializer.Deserialize(text, info);
         }
         catch (JsonException)
         {
@@ -42,6 +46,9 @@ internal static class RecordJson
         }
         return value != null;
     }
+
+    /// <summary>The generated metadata of a record type; NotSupportedException when the context lacks it.</summary>
+    static JsonTypeInfo<T> Type_Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     /// <summary>A game record from stored text; null members that the game relies on are put back to defaults.</summary>
     public static bool TryReadGameData(string text, [NotNullWhen(true)] out PreferenceManager.Game_Current_Data? record)

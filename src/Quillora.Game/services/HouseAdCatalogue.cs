@@ -53,7 +53,7 @@ public static class HouseAdCatalogue
         if (text == null) return null;
         try
         {
-            var titles = JsonSerializer.Deserialize<Dictionary<string, List<string>>>(text);
+            var titles = GameDataManager.Read_Pack_Titles(text);
             return titles != null && titles.TryGetValue(mode.ToString(), out var l) && l != null && pack < l.Count ? l[pack] : null;
         }
         catch (JsonException)

@@ -122,6 +122,10 @@ public sealed class DesktopProgramTests : IDisposable
         string Profile(string kind) => Assert.Single(Directory.GetFiles(kept, $"startup-*-{kind}.jit"));
 
         Start(menus);
+        // The pictures that first frame drew are kept too (a start that bakes draws them first).
+        string pictures = Path.Combine(kept, "first-frame-menus.txt");
+        Assert.Contains("Sprite/UI/Background", File.ReadAllLines(pictures));
+        Assert.True(File.ReadAllLines(pictures).Length > 5, "only " + File.ReadAllLines(pictures).Length + " pictures kept");
         string profile = Profile("menus");
         byte[] recorded = File.ReadAllBytes(profile);
         Assert.True(recorded.Length > 1000, $"a profile of {recorded.Length} bytes");
@@ -136,8 +140,12 @@ public sealed class DesktopProgramTests : IDisposable
         var garbage = new byte[recorded.Length];
         new Random(7).NextBytes(garbage);
         File.WriteAllBytes(profile, garbage);
-        Start(menus);
+        string[] keptPictures = File.ReadAllLines(pictures);
+        File.WriteAllLines(pictures, ["no such picture", "", "../../etc/passwd", new string('x', 5000)]);
+        // On a data folder of its own, so that its pictures are drawn again (in the order kept).
+        Start(["--frames", "3", "--data-dir", Path.Combine(_tmp, "fresh")]);
         Assert.Equal(garbage, File.ReadAllBytes(profile));
+        Assert.Equal(keptPictures, File.ReadAllLines(pictures));
         File.WriteAllBytes(profile, recorded.AsSpan(0, 10).ToArray());
         Start(menus);
         Assert.True(new FileInfo(Profile("menus")).Length > 1000);
