@@ -55,6 +55,8 @@ public sealed class DesktopHost
         // SQLite's first connection is slow to set up (the scene waits for the store, the store for it),
         // and so is the start-up profile: both are made on the side at once, as soon as there is a window to open.
         new Thread(SqlitePreferencesStore.WarmUp) { IsBackground = true, Name = "store warm-up" }.Start();
+        // So is the first saved record's reading (the serializer's loading and options).
+        new Thread(RecordJson.WarmUp) { IsBackground = true, Name = "records warm-up" }.Start();
         StartupProfile.Begin(StartKind);
         DisplayProbe.SkipComposeTable();
         // The tour plays on a fresh store of its own, so the player's progress is never touched and its pictures are always the same.

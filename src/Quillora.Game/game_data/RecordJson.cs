@@ -13,7 +13,7 @@ namespace Quillora;
 /// order, floats in shortest round-trip form. Reading ignores unknown members and leaves missing ones
 /// at their defaults.
 /// </summary>
-internal static class RecordJson
+public static class RecordJson
 {
     /// <summary>The records' options; their only resolver is the generated <see cref="StoredJsonContext"/>.</summary>
     internal static readonly JsonSerializerOptions Options = new StoredJsonContext(new JsonSerializerOptions
@@ -25,6 +25,17 @@ internal static class RecordJson
     }).Options;
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Type_Info<T>());
+
+    /// <summary>
+    /// Writes and reads back a default game record, so that the first real one (which the start-up
+    /// waits for) does not also pay for loading the serializer and making its options. For a thread of
+    /// its own while a program starts; it changes nothing and never throws.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try { TryRead<PreferenceManager.Game_Current_Data>(Serialize(new PreferenceManager.Game_Current_Data()), out _); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+    }
 
     /// <summary>Reads a stored record; false when the text is not a JSON object of that shape.</summary>
     public static bool TryRead<T>(string text, [NotNullWhen(true)] out T? value) where T : class
