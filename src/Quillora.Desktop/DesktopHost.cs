@@ -276,16 +276,8 @@ public sealed class DesktopHost
             scene.Audio = audio;
             if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             scene.DrawList = list;
-            try
-            {
-                scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
-            }
-            catch when (storeTask.IsFaulted)
-            {
-                // A store that could not be opened is the reason, whatever the build made of it.
-                storeTask.GetAwaiter().GetResult();
-                throw;
-            }
+            scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            // A store that could not be opened throws here, even if the build went on without it.
             var store = storeTask.GetAwaiter().GetResult();
             Prefs.Store = store;
             // Said once the saved data is known to be usable (a store that is not is the one line said).
@@ -330,7 +322,7 @@ public sealed class DesktopHost
         MediaCache.Remove_Leftovers(cacheFile);
         // With no cache to read back the pictures are surely baked: they are started on at once,
         // while the fonts are looked up.
-        (IReadOnlyList<ArtPicture> List, PictureBake Bake)? pictures = File.Exists(cacheFile) ? null : StartBake(StartKind);
+        (IReadOnlyList<ArtPicture> List, PictureBake Bake, List<int> FirstFrame)? pictures = File.Exists(cacheFile) ? null : StartBake(StartKind);
         // So are the glyphs: rasterised from the likely font files while the lookup says which they are.
         var guess = pictures != null ? FontLocator.Guess() : null;
         var guessed = guess is { Regular: not null, Bold: not null } ? Task.Run(() => FontBank.Load(guess)) : null;
@@ -347,7 +339,7 @@ public sealed class DesktopHost
             }
             pictures = StartBake(StartKind);
         }
-        var (pictureList, bake) = pictures.Value;
+        var (pictureList, bake, firstFrame) = pictures.Value;
         var fonts = guessed != null && files == guess ? guessed.GetAwaiter().GetResult() : FontBank.Load(files);
         _fontsAt = _clock.ElapsedMilliseconds;
         var sounds = SoundBook.Names.Select(name => new AudioClip(name, () => SoundBook.Make(name))).ToList();
@@ -373,7 +365,7 @@ public sealed class DesktopHost
         // more than it gains, but for the pictures the last such start's first frame drew. What the
         // first frame still needs is then drawn by every core at once.
         bake.Pause();
-        bake.Want(FirstFrame(pictureList, FirstFramePictures.Read(StartKind)));
+        bake.Want(firstFrame);
         return new Media(fonts, false, (files.Regular, files.Bold), Task.FromResult(pictureList), atlas, sounds, bake);
     }
 
@@ -384,23 +376,24 @@ public sealed class DesktopHost
     /// but a level named on the command line opens on them. A picture a frame needs before its turn is
     /// drawn then by every core, ahead of the rest; after the first frame every core draws the rest.
     /// </summary>
-    static (IReadOnlyList<ArtPicture>, PictureBake) StartBake(string kind)
+    static (IReadOnlyList<ArtPicture>, PictureBake, List<int>) StartBake(string kind)
     {
         var list = ArtBook.Later();
         int workers = Math.Clamp(Environment.ProcessorCount / 5, 1, 4);
-        return (list, PictureBake.Start(list, FirstDrawn(list, FirstFramePictures.Read(kind)), workers, BackgroundThread.Lower));
+        var firstFrame = FirstFrame(list, FirstFramePictures.Read(kind));
+        return (list, PictureBake.Start(list, FirstDrawn(list, firstFrame), workers, BackgroundThread.Lower), firstFrame);
     }
 
     /// <summary>
     /// The pictures the last such start's first frame drew; then the menus' pictures, largest (the
     /// slowest to draw) first; then the other small pieces (stars, rings, badges).
     /// </summary>
-    static IEnumerable<int> FirstDrawn(IReadOnlyList<ArtPicture> pictures, IReadOnlyList<string> firstFrame)
+    static IEnumerable<int> FirstDrawn(IReadOnlyList<ArtPicture> pictures, IReadOnlyList<int> firstFrame)
     {
         bool Menu(int i) => pictures[i].Path.StartsWith("Sprite/UI/", StringComparison.Ordinal) || pictures[i].Path.StartsWith("Sprite/Icon/", StringComparison.Ordinal);
         int Area(int i) => pictures[i].Image.Width * pictures[i].Image.Height;
         var all = Enumerable.Range(0, pictures.Count);
-        return FirstFrame(pictures, firstFrame).Concat(all.Where(Menu).OrderByDescending(Area)).Concat(all.Where(i => !Menu(i) && Area(i) <= 128 * 128));
+        return firstFrame.Concat(all.Where(Menu).OrderByDescending(Area)).Concat(all.Where(i => !Menu(i) && Area(i) <= 128 * 128));
     }
 
     /// <summary>The indices of the pictures named, those the list has.</summary>
@@ -418,8 +411,9 @@ public sealed class DesktopHost
     static List<string> Sprites(DrawList list)
     {
         var paths = new List<string> { Renderer.BackdropPath };
+        var seen = new HashSet<string>(paths, StringComparer.Ordinal);
         foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Sprite && c.SpritePath != null && !paths.Contains(c.SpritePath)) paths.Add(c.SpritePath);
+            if (c.Kind == DrawKind.Sprite && c.SpritePath != null && seen.Add(c.SpritePath)) paths.Add(c.SpritePath);
         return paths;
     }
 

@@ -66,6 +66,23 @@ public sealed class PictureBakeTests
     }
 
     [Fact]
+    public async Task Paused_its_workers_still_draw_the_pictures_wanted_without_anyone_waiting()
+    {
+        var (pictures, drawn) = Later(30, pause: 20);
+        var bake = PictureBake.Start(pictures, [], workers: 2);
+        bake.Pause();
+        await Task.Delay(100);
+        int before = drawn.Sum();
+        bake.Want([25, 26, 27, 28]);
+        await Task.Delay(200);
+        Assert.All(pictures.Skip(25).Take(4), p => Assert.True(p.Image.HasPixels));
+        Assert.Equal(before + 4, drawn.Sum());
+        bake.Go();
+        await bake.Done.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.All(drawn, n => Assert.Equal(1, n));
+    }
+
+    [Fact]
     public async Task A_recipe_that_fails_fails_the_bake()
     {
         var (pictures, _) = Later(10, i => i == 6 ? throw new InvalidOperationException("recipe 6") : new byte[32]);
