@@ -93,6 +93,9 @@ public partial class GamePlayScreenController : Component
     {
         GameDataManager.inst?.activeScreenList.Remove(gameObject);
         if (inst == this) inst = null;
+        // A level left while its ball was reaching the finish has no result screen to show
+        // (the leave pop-up can be answered under a track that joined after it opened).
+        GameManager.inst?.CancelInvoke(nameof(GameManager.Instantiate_GameOverScreen));
     }
 
     public void Load_Data()

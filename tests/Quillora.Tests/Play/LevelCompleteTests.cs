@@ -291,6 +291,27 @@ public class LevelCompleteTests
     }
 
     [Fact]
+    public void Leaving_through_the_pop_up_while_the_ball_finishes_a_track_joined_under_it_opens_no_result_over_home()
+    {
+        using var p = new PlayHost(PlayHost.Board(Simple), Mode.ClassicMode, pack: 0, levelNumber: 3).Ready();
+        // The joining slide is let go and the back button pressed before the track is checked.
+        p.DragBy(1, 0, -0.7f);
+        p.Press("BackBtn");
+        Assert.NotNull(GameManager.inst!.gamePlayExitScreen);
+        var gm = GameManager.inst!;
+        for (int i = 0; i < 60 * 10 && !gm.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)); i++) p.Host.Tick();
+        Assert.True(gm.IsInvoking(nameof(GameManager.Instantiate_GameOverScreen)), "the ball never reached the finish");
+        p.Click("YesBtn");
+        p.Host.Advance(1.5f);
+        Assert.True(gm.homeScreen!.activeSelf);
+        Assert.True(gm.gamePlayScreen == null && p.Complete == null);
+        Assert.Empty(p.Data.activeScreenList);
+        // The menus still work: back on the bare home screen asks to quit.
+        p.Host.PressBack();
+        Assert.NotNull(gm.exitScreen);
+    }
+
+    [Fact]
     public void The_back_key_goes_home_through_an_allowed_advert_and_the_level_button_leaves_the_level()
     {
         using (var p = new PlayHost(PlayHost.Board(Simple), Mode.ClassicMode, pack: 0, levelNumber: 4,
