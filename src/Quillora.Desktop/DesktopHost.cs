@@ -90,6 +90,8 @@ public sealed class DesktopHost
     /// </summary>
     Startup Begin(string[]? dataArgs)
     {
+        // The media wait for the font folders' fingerprint, which is slow to take the first time.
+        var fontStamp = FontLocator.Stamping();
         string dataDir = DataFolder.Ensure(dataArgs);
         var guard = new RunGuard(dataDir);
         DataFolderLock? folderLock = null;
@@ -110,7 +112,7 @@ public sealed class DesktopHost
             }
             else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
-            var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile));
+            var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile, fontStamp));
             var rendererTask = mediaTask.ContinueWith(t =>
             {
                 var media = t.GetAwaiter().GetResult();
@@ -317,7 +319,7 @@ public sealed class DesktopHost
     /// baked. Baking, the glyphs are ready first (the scene can be built with them) and the pictures
     /// and their atlas follow; the sounds are synthesised when first played, or after the first frame.
     /// </summary>
-    Media LoadMedia(string cacheFile, string fontsFile)
+    Media LoadMedia(string cacheFile, string fontsFile, Task<string> fontStamp)
     {
         MediaCache.Remove_Leftovers(cacheFile);
         // With no cache to read back the pictures are surely baked: they are started on at once,
@@ -326,7 +328,7 @@ public sealed class DesktopHost
         // So are the glyphs: rasterised from the likely font files while the lookup says which they are.
         var guess = pictures != null ? FontLocator.Guess() : null;
         var guessed = guess is { Regular: not null, Bold: not null } ? Task.Run(() => FontBank.Load(guess)) : null;
-        var files = FontLocator.FindKept(fontsFile);
+        var files = FontLocator.FindKept(fontsFile, stamping: fontStamp);
         if (pictures == null)
         {
             var cached = MediaCache.TryRead(cacheFile, out var cachedFonts);

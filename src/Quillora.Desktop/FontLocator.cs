@@ -43,10 +43,10 @@ public static class FontLocator
     /// changed (one of the font folders, fontconfig's settings or its cache changed since). A kept
     /// answer that cannot be read or written only costs the lookup.
     /// </summary>
-    public static FontFiles FindKept(string keptIn, Func<FontFiles>? find = null, IReadOnlyList<string>? watched = null)
+    public static FontFiles FindKept(string keptIn, Func<FontFiles>? find = null, IReadOnlyList<string>? watched = null, Task<string>? stamping = null)
     {
         // The folders are looked over while the kept answer is read, or the lookup (with none kept) runs.
-        var stamping = Task.Run(() => Stamp(watched ?? Watched()));
+        stamping ??= Stamping(watched);
         string stamp;
         try
         {
@@ -74,6 +74,12 @@ public static class FontLocator
         }
         return found;
     }
+
+    /// <summary>
+    /// Starts looking over the font folders for <see cref="FindKept"/>: the first look takes a while,
+    /// so a start-up begins it as early as it can.
+    /// </summary>
+    public static Task<string> Stamping(IReadOnlyList<string>? watched = null) => Task.Run(() => Stamp(watched ?? Watched()));
 
     /// <summary>
     /// The places fontconfig reads: its settings, its caches and the font folders (everything in
