@@ -285,6 +285,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (OnDisk(key, v)) return;
             // The game goes on with the value whether or not the disk takes it.
             _cache[key] = v;
             Commit(_upsert, () => Bind(key, v));
@@ -324,10 +325,19 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IPreferencesStor
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            checkedValues.RemoveAll(kv => OnDisk(kv.Key, kv.Value));
+            if (checkedValues.Count == 0) return;
             foreach (var (key, v) in checkedValues) _cache[key] = v;
             Commit(_upsert, checkedValues.Select(kv => (Action)(() => Bind(kv.Key, kv.Value))).ToList());
         }
     }
+
+    /// <summary>
+    /// Whether the file already holds exactly this value for the key (a save of what did not change
+    /// costs no transaction). Once a write has failed the file may lag behind what is read, so every
+    /// write then goes to it again.
+    /// </summary>
+    private bool OnDisk(string key, PrefValue v) => WriteFailure == null && _cache.TryGetValue(key, out var held) && held == v;
 
     private void Bind(string key, PrefValue v)
     {
