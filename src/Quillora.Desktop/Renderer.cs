@@ -197,11 +197,23 @@ public sealed class Renderer : IDisposable
         _atlas.MakeReady(_missing);
     }
 
-    /// <summary>Starts an item drawn from an atlas page, the page's size then used for its texture coordinates.</summary>
+    /// <summary>
+    /// Starts an item drawn from an atlas page, the page's size then used for its texture coordinates.
+    /// The page goes to the card only if the item is drawn (one under an opaque item is not).
+    /// </summary>
     ref Item BeginAtlasItem(SceneObject? source, int page)
     {
         (_aw, _ah) = _atlas.Pages[page];
-        return ref BeginItem(source, Page(page));
+        ref var item = ref BeginItem(source, _pages[page].Id);
+        item.Page = page;
+        return ref item;
+    }
+
+    /// <summary>The textures of the atlas pages this frame's drawn items come from, sent to the card if not yet.</summary>
+    void Resolve(Span<Item> items, ReadOnlySpan<LayerRole> roles)
+    {
+        for (int i = 0; i < items.Length; i++)
+            if (roles[i] != LayerRole.Hidden && items[i].Page >= 0 && items[i].Texture == 0) items[i].Texture = Page(items[i].Page);
     }
 
     public void Dispose()
@@ -257,9 +269,12 @@ public sealed class Renderer : IDisposable
     {
         (_screenW, _screenH) = (width, height);
         if (_keptSize != (0, 0) && _keptSize != (width, height)) DropKept();
+        // raylib's own font draws outside the quads, so without the system's fonts every frame is drawn in full.
+        bool plan = _fonts != null && KeepUnchanged;
+        bool rebuild;
         try
         {
-            Build(list, width, height);
+            rebuild = Prepare(list, width, height, plan);
         }
         catch (IOException) when (Rebuild != null)
         {
@@ -272,20 +287,11 @@ public sealed class Renderer : IDisposable
             _pages = new Texture2D[atlas.Pages.Count];
             _onCard = atlas.Filling ? new int[atlas.Levels.Count] : null;
             Band(atlas);
-            Build(list, width, height);
+            rebuild = Prepare(list, width, height, plan);
         }
 
         var items = _items.AsSpan(0, _itemCount);
         var roles = _roles.AsSpan(0, _itemCount);
-        // raylib's own font draws outside the quads, so without the system's fonts every frame is drawn in full.
-        bool plan = _fonts != null && KeepUnchanged;
-        bool rebuild = false;
-        if (plan) rebuild = _plan.Plan(_layer.AsSpan(0, _itemCount), roles, (float)width * height);
-        else
-        {
-            roles.Fill(LayerRole.Live);
-            _plan.Invalidate();
-        }
         bool kept = plan && _plan.HasKept;
         if (rebuild && !EnsureKept(width, height))
         {
@@ -321,6 +327,22 @@ public sealed class Renderer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>The frame's items, how each is drawn (the plan) and the textures of those drawn; true when the kept picture is to be drawn again.</summary>
+    bool Prepare(DrawList list, int width, int height, bool plan)
+    {
+        Build(list, width, height);
+        var roles = _roles.AsSpan(0, _itemCount);
+        bool rebuild = false;
+        if (plan) rebuild = _plan.Plan(_layer.AsSpan(0, _itemCount), roles, (float)width * height);
+        else
+        {
+            roles.Fill(LayerRole.Live);
+            _plan.Invalidate();
+        }
+        Resolve(_items.AsSpan(0, _itemCount), roles);
+        return rebuild;
+    }
+
     /// <summary>Whether some item drawn this frame paints the whole window opaque (then nothing need be cleared).</summary>
     bool CoversWindow(ReadOnlySpan<Item> items, ReadOnlySpan<LayerRole> roles, int width, int height)
     {
@@ -350,6 +372,8 @@ public sealed class Renderer : IDisposable
         public ItemKind Kind;
         public int First, Count;
         public uint Texture;
+        /// <summary>The atlas page the item is drawn from, or -1 (its texture is its own).</summary>
+        public int Page;
         public bool Opaque;
         public bool Clipped;
         public (int X, int Y, int W, int H) Clip;
@@ -459,7 +483,7 @@ public sealed class Renderer : IDisposable
             Array.Resize(ref _roles, _items.Length);
         }
         ref var item = ref _items[_itemCount];
-        item = new Item { First = _quadCount, Texture = texture, Clipped = _clipped, Clip = _clip };
+        item = new Item { First = _quadCount, Texture = texture, Page = -1, Clipped = _clipped, Clip = _clip };
         _layer[_itemCount] = new LayerItem { Key = source };
         return ref item;
     }
@@ -487,7 +511,8 @@ public sealed class Renderer : IDisposable
         layer.Bounds = box;
         layer.Covers = covers && !box.IsEmpty;
         ulong hash = MediaCache.Checksum(MemoryMarshal.AsBytes(quads));
-        hash = hash * 31 + item.Texture;
+        // An atlas item's page, which is on the card or not yet; any other item's own texture.
+        hash = hash * 31 + (item.Page >= 0 ? (ulong)item.Page : (1UL << 40) + item.Texture);
         hash = hash * 31 + (item.Opaque ? 1u : 0u);
         if (item.Clipped) hash = hash * 31 + (ulong)HashCode.Combine(item.Clip.X, item.Clip.Y, item.Clip.W, item.Clip.H);
         layer.Hash = hash;

@@ -108,6 +108,48 @@ public sealed class KeptPictureTests
         }
     }
 
+    /// <summary>
+    /// Pictures that lie only under an opaque screen (the home screen under the splash) are not sent
+    /// to the card while they are hidden; once they show, their pages follow and the frame is the full draw's.
+    /// </summary>
+    [WindowFact]
+    public void Pages_only_under_an_opaque_screen_go_to_the_card_when_it_goes()
+    {
+        var fonts = Open_Hidden_Window("hidden pages test");
+        Assert.NotNull(fonts);
+        Renderer? planned = null, full = null;
+        try
+        {
+            var atlas = Atlas.Build(GameMedia.Pictures, fonts.Sets);
+            planned = new Renderer(atlas, fonts);
+            full = new Renderer(atlas, fonts) { KeepUnchanged = false };
+            planned.Upload();
+            full.Upload();
+            using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), new Vector2(W, H));
+            host.Scene.FontMetrics = fonts;
+            int Most(byte[] a, byte[] b)
+            {
+                int most = 0;
+                for (int i = 0; i < a.Length; i++) most = Math.Max(most, Math.Abs(a[i] - b[i]));
+                return most;
+            }
+            host.Tick();
+            Assert.True(Most(Drawn(planned, host.DrawList), Drawn(full, host.DrawList)) <= 1, "the splash drawn without what lies under it is not the full draw");
+            int underSplash = planned.PagesUploaded;
+            Assert.True(underSplash < full.PagesUploaded, $"{underSplash} pages on the card under the splash, as many as a full draw's {full.PagesUploaded}");
+            // The splash fades out after about 7.3 s; the home screen then shows.
+            host.Advance(8f);
+            Assert.True(Most(Drawn(planned, host.DrawList), Drawn(full, host.DrawList)) <= 1, "the home screen is not the full draw");
+            Assert.True(planned.PagesUploaded > underSplash, "the home screen drew from no page the splash had not");
+        }
+        finally
+        {
+            planned?.Dispose();
+            full?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
     static void Compare(Renderer renderer, FontBank? fonts)
     {
         using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), new Vector2(W, H));
