@@ -99,7 +99,8 @@ public sealed class DesktopHost
         {
             folderLock = DataFolderLock.Take(dataDir);
             string cacheFile = MediaCache.PathIn(dataDir);
-            string fontsFile = Path.Combine(Path.GetDirectoryName(cacheFile)!, "fonts");
+            // Which font files the system gives is the machine's answer, kept for every data folder.
+            string fontsFile = Path.Combine(UserCache.Folder() ?? Path.GetDirectoryName(cacheFile)!, "fonts");
 
             // A level named on the command line is checked here, before any window opens; the saved
             // record's level needs no check, so the settings are then read on a worker.
@@ -112,7 +113,9 @@ public sealed class DesktopHost
             }
             else sessionTask = Task.Run<PlaySession?>(() => { GameSettings.Load(dataDir); return GameRun.Session(_o); });
 
-            var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile, fontStamp));
+            // Set once the pictures and sounds are registered, which is all the scene's build needs of the media.
+            var registered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var mediaTask = Task.Run(() => LoadMedia(cacheFile, fontsFile, fontStamp, registered));
             var rendererTask = mediaTask.ContinueWith(t =>
             {
                 var media = t.GetAwaiter().GetResult();
@@ -126,7 +129,7 @@ public sealed class DesktopHost
 
             var platform = new DesktopPlatformServices { DataFolder = dataDir };
             var list = new DrawList();
-            var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, storeTask, platform, list));
+            var sceneTask = Task.Run(() => BuildScene(sessionTask, mediaTask, registered.Task, storeTask, platform, list));
             return new Startup(dataDir, guard, folderLock, cacheFile, mediaTask, rendererTask, storeTask, sceneTask, platform, list);
         }
         catch
@@ -255,14 +258,16 @@ public sealed class DesktopHost
 
     sealed record Built(Scene Scene, PlaySession? Session, IAudioDevice Audio, SqlitePreferencesStore Store);
 
-    Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task<SqlitePreferencesStore> storeTask,
+    Built BuildScene(Task<PlaySession?> sessionTask, Task<Media> mediaTask, Task registered, Task<SqlitePreferencesStore> storeTask,
         DesktopPlatformServices platform, DrawList list)
     {
         IAudioDevice? audio = null;
         try
         {
             var session = sessionTask.GetAwaiter().GetResult();
-            var media = mediaTask.GetAwaiter().GetResult();
+            // Built once the pictures and sounds are known; the fonts are needed only by the first layout.
+            Task.WaitAny(registered, mediaTask);
+            if (!registered.IsCompleted) mediaTask.GetAwaiter().GetResult();
             audio = RaylibAudioDevice.TryOpen();
             bool silent = audio == null;
             audio ??= new SilentAudioDevice(keepPlayed: false);
@@ -276,9 +281,11 @@ public sealed class DesktopHost
             // On the desktop the safe area is the letterboxed game area.
             scene.SafeArea = scene.CanvasRect;
             scene.Audio = audio;
-            if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             scene.DrawList = list;
             scene.Build(() => { if (_build != null) _build(scene); else session!.Build(scene); });
+            // Texts are laid out again when the metrics change: none has been laid out with these yet.
+            var media = mediaTask.GetAwaiter().GetResult();
+            if (media.Fonts != null) scene.FontMetrics = media.Fonts;
             // A store that could not be opened throws here, even if the build went on without it.
             var store = storeTask.GetAwaiter().GetResult();
             Prefs.Store = store;
@@ -316,15 +323,25 @@ public sealed class DesktopHost
     /// <summary>
     /// The pictures, sounds, glyphs and the atlas: read back from the cache when it holds this
     /// build's, made with the fonts the system picks (looked up once and kept beside the cache), else
-    /// baked. Baking, the glyphs are ready first (the scene can be built with them) and the pictures
-    /// and their atlas follow; the sounds are synthesised when first played, or after the first frame.
+    /// baked. Baking, the pictures' sizes and the sounds are registered first (the scene is built on
+    /// them: <paramref name="registered"/> is set), then the fonts are looked up and the glyphs made,
+    /// and the pictures and their atlas follow; the sounds are synthesised when first played, or after the first frame.
     /// </summary>
-    Media LoadMedia(string cacheFile, string fontsFile, Task<string> fontStamp)
+    Media LoadMedia(string cacheFile, string fontsFile, Task<string> fontStamp, TaskCompletionSource registered)
     {
         MediaCache.Remove_Leftovers(cacheFile);
         // With no cache to read back the pictures are surely baked: they are started on at once,
         // while the fonts are looked up.
         (IReadOnlyList<ArtPicture> List, PictureBake Bake, List<int> FirstFrame)? pictures = File.Exists(cacheFile) ? null : StartBake(StartKind);
+        // Baked, the pictures' sizes and the sounds are known at once: the scene can be built on them.
+        IReadOnlyList<AudioClip> sounds = [];
+        void Register()
+        {
+            sounds = SoundBook.Names.Select(name => new AudioClip(name, () => SoundBook.Make(name))).ToList();
+            GameMedia.Use(pictures!.Value.List, sounds);
+            registered.TrySetResult();
+        }
+        if (pictures != null) Register();
         // So are the glyphs: rasterised from the likely font files while the lookup says which they are.
         var guess = pictures != null ? FontLocator.Guess() : null;
         var guessed = guess is { Regular: not null, Bold: not null } ? Task.Run(() => FontBank.Load(guess)) : null;
@@ -335,17 +352,17 @@ public sealed class DesktopHost
             if (cached != null && cachedFonts == (files.Regular, files.Bold))
             {
                 GameMedia.Use(cached.Pictures, cached.Sounds);
+                registered.TrySetResult();
                 _bakedAt = _clock.ElapsedMilliseconds;
                 _fromCache = true;
                 return new Media(cached.Fonts, true, cachedFonts, Task.FromResult(cached.Pictures), Task.FromResult(cached.Atlas), cached.Sounds, null);
             }
             pictures = StartBake(StartKind);
+            Register();
         }
         var (pictureList, bake, firstFrame) = pictures.Value;
         var fonts = guessed != null && files == guess ? guessed.GetAwaiter().GetResult() : FontBank.Load(files);
         _fontsAt = _clock.ElapsedMilliseconds;
-        var sounds = SoundBook.Names.Select(name => new AudioClip(name, () => SoundBook.Make(name))).ToList();
-        GameMedia.Use(pictureList, sounds);
         // The scene needs only the fonts and the pictures' sizes: it is built while the atlas is laid out.
         var atlas = Task.Run(() =>
         {
