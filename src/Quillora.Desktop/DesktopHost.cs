@@ -214,7 +214,8 @@ public sealed class DesktopHost
                 () =>
                 {
                     StartupProfile.Keep();
-                    var drawn = Sprites(list);
+                    // What the first frame showed (not what lay hidden under the splash) is drawn first next time.
+                    var drawn = renderer.DrawnPictures();
                     keep = Task.Run(() =>
                     {
                         FirstFramePictures.Keep(StartKind, drawn);
@@ -424,16 +425,6 @@ public sealed class DesktopHost
         foreach (var p in paths)
             if (index.TryGetValue(p, out int i)) found.Add(i);
         return found;
-    }
-
-    /// <summary>The pictures a drawn frame's list draws from, each once, in the order drawn (the window's backdrop first).</summary>
-    static List<string> Sprites(DrawList list)
-    {
-        var paths = new List<string> { Renderer.BackdropPath };
-        var seen = new HashSet<string>(paths, StringComparer.Ordinal);
-        foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Sprite && c.SpritePath != null && seen.Add(c.SpritePath)) paths.Add(c.SpritePath);
-        return paths;
     }
 
     Task? _rewrite;

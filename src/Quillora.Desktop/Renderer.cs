@@ -165,10 +165,9 @@ public sealed class Renderer : IDisposable
     /// filled, the picture is drawn and copied in now if it is not yet (a frame never shows a picture
     /// missing), and its rows are sent to its page's texture.
     /// </summary>
-    void OnCard(int index, AtlasRect[] levels, int level)
+    void OnCard(int index, AtlasRect r, int level)
     {
         if (_onCard == null || (_onCard[index] & (1 << level)) != 0) return;
-        var r = levels[level];
         if (!_atlas.IsIn(index))
         {
             _missing.Clear();
@@ -183,18 +182,43 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// While the atlas is being filled: the pictures this frame draws that are not copied in yet are
-    /// drawn and copied in together (in parallel) before the frame is built.
+    /// While the atlas is being filled: the backdrop, which the screens' backgrounds are drawn from
+    /// too, is copied in before the frame is built, so that whatever lies under an opaque screen is
+    /// known to be hidden.
     /// </summary>
-    void MakeFrameReady(DrawList list)
+    void MakeBackdropReady()
     {
-        if (_onCard == null || !_atlas.Filling) return;
+        if (_onCard == null || !_atlas.Filling || !_atlas.TryIndex(BackdropPath, out int bg) || _atlas.IsIn(bg)) return;
         _missing.Clear();
-        if (_atlas.TryIndex(BackdropPath, out int bg) && !_atlas.IsIn(bg)) _missing.Add(bg);
-        foreach (ref readonly var c in list.Commands)
-            if (c.Kind == DrawKind.Sprite && c.SpritePath != null && _atlas.TryIndex(c.SpritePath, out int i) && !_atlas.IsIn(i) && !_missing.Contains(i))
-                _missing.Add(i);
+        _missing.Add(bg);
         _atlas.MakeReady(_missing);
+    }
+
+    /// <summary>
+    /// While the atlas is being filled: the pictures of the items this frame draws (not those hidden)
+    /// that are not copied in yet are drawn and copied in together (in parallel), then each is sent
+    /// to its page on the card.
+    /// </summary>
+    void FillIn(ReadOnlySpan<Item> items, ReadOnlySpan<LayerRole> roles)
+    {
+        if (_onCard == null) return;
+        _missing.Clear();
+        for (int i = 0; i < items.Length; i++)
+            if (roles[i] != LayerRole.Hidden && items[i].Picture >= 0 && !_atlas.IsIn(items[i].Picture) && !_missing.Contains(items[i].Picture))
+                _missing.Add(items[i].Picture);
+        _atlas.MakeReady(_missing);
+        for (int i = 0; i < items.Length; i++)
+            if (roles[i] != LayerRole.Hidden && items[i].Picture >= 0) OnCard(items[i].Picture, items[i].Rect, items[i].Level);
+    }
+
+    /// <summary>The pictures the last frame drew (not those it found hidden), each once, in the order drawn.</summary>
+    public List<string> DrawnPictures()
+    {
+        var paths = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < _itemCount; i++)
+            if (_roles[i] != LayerRole.Hidden && _items[i].Path is { } path && seen.Add(path)) paths.Add(path);
+        return paths;
     }
 
     /// <summary>
@@ -339,6 +363,7 @@ public sealed class Renderer : IDisposable
             roles.Fill(LayerRole.Live);
             _plan.Invalidate();
         }
+        FillIn(_items.AsSpan(0, _itemCount), roles);
         Resolve(_items.AsSpan(0, _itemCount), roles);
         return rebuild;
     }
@@ -374,6 +399,14 @@ public sealed class Renderer : IDisposable
         public uint Texture;
         /// <summary>The atlas page the item is drawn from, or -1 (its texture is its own).</summary>
         public int Page;
+        /// <summary>The picture drawn (its path), if one of the atlas's.</summary>
+        public string? Path;
+        /// <summary>
+        /// While the atlas is being filled: the picture's place in it, or -1, and the copy drawn from
+        /// (its level and where it lies), to be copied in and sent to the card if the item is drawn.
+        /// </summary>
+        public int Picture, Level;
+        public AtlasRect Rect;
         public bool Opaque;
         public bool Clipped;
         public (int X, int Y, int W, int H) Clip;
@@ -387,7 +420,7 @@ public sealed class Renderer : IDisposable
         _quadCount = 0;
         _itemCount = 0;
         _clipped = false;
-        MakeFrameReady(list);
+        MakeBackdropReady();
         // The backdrop fills the bars beside (or above and below) the canvas: copies of the background
         // at the canvas's own size, side by side, so they run on from the canvas's background.
         if (_atlas.Pictures.TryGetValue(BackdropPath, out var bg))
@@ -401,8 +434,9 @@ public sealed class Renderer : IDisposable
                     var centre = new Vector2(cr.x + cr.width * (i + 0.5f), cr.y + cr.height * (j + 0.5f));
                     if (centre.X + cr.width / 2 < 0 || centre.X - cr.width / 2 > width || centre.Y + cr.height / 2 < 0 || centre.Y - cr.height / 2 > height) continue;
                     // Whether a picture is opaque is known once it is copied in.
-                    if (_onCard != null && _atlas.TryIndex(BackdropPath, out int bgIndex)) OnCard(bgIndex, _atlas.Levels[BackdropPath], 0);
                     ref var item = ref BeginAtlasItem(null, bg.Page);
+                    item.Path = BackdropPath;
+                    if (_onCard != null && _atlas.TryIndex(BackdropPath, out int bgIndex)) (item.Picture, item.Rect, item.Level) = (bgIndex, bg, 0);
                     var size = new Vector2(cr.width, cr.height);
                     item.Opaque = _atlas.IsOpaque(BackdropPath) && size.X >= bg.W && size.Y >= bg.H;
                     SpriteQuad(bg, centre, size, 0, new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
@@ -419,8 +453,9 @@ public sealed class Renderer : IDisposable
                         && (c.Sprite == null || ReferenceEquals(c.Sprite.Image, _atlas.Sources[c.SpritePath])))
                     {
                         int level = Level(levels, c);
-                        if (_onCard != null && _atlas.TryIndex(c.SpritePath, out int index)) OnCard(index, levels, level);
                         ref var item = ref BeginAtlasItem(c.Source, levels[level].Page);
+                        item.Path = c.SpritePath;
+                        if (_onCard != null && _atlas.TryIndex(c.SpritePath, out int index)) (item.Picture, item.Rect, item.Level) = (index, levels[level], level);
                         // An opaque picture paints only opaque pixels: what it draws replaces what was there.
                         item.Opaque = c.Color.A == 255 && _atlas.IsOpaque(c.SpritePath);
                         SpriteCommand(levels[level], c, (float)levels[level].W / levels[0].W, (float)levels[level].H / levels[0].H);
@@ -483,7 +518,7 @@ public sealed class Renderer : IDisposable
             Array.Resize(ref _roles, _items.Length);
         }
         ref var item = ref _items[_itemCount];
-        item = new Item { First = _quadCount, Texture = texture, Page = -1, Clipped = _clipped, Clip = _clip };
+        item = new Item { First = _quadCount, Texture = texture, Page = -1, Picture = -1, Clipped = _clipped, Clip = _clip };
         _layer[_itemCount] = new LayerItem { Key = source };
         return ref item;
     }

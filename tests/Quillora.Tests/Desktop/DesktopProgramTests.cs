@@ -122,10 +122,10 @@ public sealed class DesktopProgramTests : IDisposable
         string Profile(string kind) => Assert.Single(Directory.GetFiles(kept, $"startup-*-{kind}.jit"));
 
         Start(menus);
-        // The pictures that first frame drew are kept too (a start that bakes draws them first).
+        // The pictures that first frame showed are kept too (a start that bakes draws them first): the
+        // splash's, not the home screen's that lay hidden under it.
         string pictures = Path.Combine(kept, "first-frame-menus.txt");
-        Assert.Contains("Sprite/UI/Background", File.ReadAllLines(pictures));
-        Assert.True(File.ReadAllLines(pictures).Length > 5, "only " + File.ReadAllLines(pictures).Length + " pictures kept");
+        Assert.Equal(["Sprite/UI/Background", "Sprite/UI/Burst", "Sprite/UI/Logo", "Sprite/UI/Loader"], File.ReadAllLines(pictures));
         string profile = Profile("menus");
         byte[] recorded = File.ReadAllBytes(profile);
         Assert.True(recorded.Length > 1000, $"a profile of {recorded.Length} bytes");
