@@ -229,29 +229,6 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_what_the_file_already_holds_needs_no_write()
-    {
-        FilledStore();
-        // On a file that cannot be written, a save of unchanged values is no failure; the first change is.
-        using var s = new SqlitePreferencesStore(_dir, readOnly: true);
-        var log = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = log.Add;
-        try
-        {
-            s.SetString("key1", new string('b', 60));
-            s.SetStrings([new("key2", new string('c', 60)), new("key3", new string('d', 60))]);
-            Assert.Null(s.WriteFailure);
-            Assert.Empty(log);
-            s.SetStrings([new("key2", new string('c', 60)), new("key4", "changed")]);
-        }
-        finally { Log.Sink = sink; }
-        Assert.Contains("readonly", s.WriteFailure);
-        Assert.Equal("changed", s.GetString("key4"));
-        Assert.Single(log, l => l.Contains("could not save"));
-    }
-
-    [Fact]
     public void A_store_that_cannot_be_written_keeps_playing_in_memory_and_says_so_once()
     {
         FilledStore();
@@ -263,7 +240,11 @@ public sealed class StoreTests : IDisposable
         try
         {
             s.PrepareWrites();
+            // Saving what the file already holds needs no write, so it is no failure either.
+            s.SetString("key1", new string('b', 60));
+            s.SetStrings([new("key2", new string('c', 60)), new("key3", new string('d', 60))]);
             Assert.Null(s.WriteFailure);
+            Assert.Empty(log);
             s.SetString("GameData", "{\"score\": 5}");
             s.SetInt("key1", 3);
             s.DeleteKey("key2");
