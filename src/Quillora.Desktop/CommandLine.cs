@@ -68,6 +68,14 @@ public static class CommandLine
         new("--sound-dump", "DIR", "save every sound as a 16-bit PCM WAV file named after it into DIR, then quit", (o, v) => o.SoundDump = v),
     ];
 
+    // A plain loop: the first thing the program runs need not load the query library.
+    static Switch? Find(string name)
+    {
+        foreach (var s in Switches)
+            if (s.Name == name) return s;
+        return null;
+    }
+
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> with a message for the user on a mistake.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -82,8 +90,7 @@ public static class CommandLine
                 inline = a[(eq + 1)..];
                 a = a[..eq];
             }
-            var sw = Switches.FirstOrDefault(s => s.Name == a)
-                ?? throw new UsageException($"unknown switch '{args[i]}' (try --help)");
+            var sw = Find(a) ?? throw new UsageException($"unknown switch '{args[i]}' (try --help)");
             string value = "";
             if (sw.Argument != null && sw.Values > 1)
             {
@@ -166,7 +173,13 @@ public static class CommandLine
 
     static int ParsePositive(string v, string name)
     {
-        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        // Plain digits, read by hand: the first code the program runs need not set up the culture data.
+        long n = 0;
+        foreach (char c in v)
+        {
+            if (c is < '0' or > '9' || (n = n * 10 + (c - '0')) > int.MaxValue) { n = -1; break; }
+        }
+        if (v.Length > 0 && n > 0) return (int)n;
         throw new UsageException($"{name} wants a positive whole number, not '{v}'");
     }
 

@@ -29,6 +29,11 @@ public sealed class CommandLineTests
     [InlineData("--window", "-5x900")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "+3")]
+    [InlineData("--frames", "2147483648")]
+    [InlineData("--frames", "\u0663")] // an Arabic-Indic three
+    [InlineData("--frames=", "")]
     [InlineData("--after", "-1")]
     [InlineData("--after", "NaN")]
     [InlineData("--unknown", "x")]
