@@ -126,6 +126,9 @@ public sealed class DesktopProgramTests : IDisposable
         // splash's, not the home screen's that lay hidden under it.
         string pictures = Path.Combine(kept, "first-frame-menus.txt");
         Assert.Equal(["Sprite/UI/Background", "Sprite/UI/Burst", "Sprite/UI/Logo", "Sprite/UI/Loader"], File.ReadAllLines(pictures));
+        // So is the system's answer of which font files to use, for every data folder, not in this one's.
+        Assert.True(File.Exists(Path.Combine(kept, "fonts")), "no font answer kept in the user's cache");
+        Assert.False(File.Exists(Path.Combine(_tmp, "data", "cache", "fonts")));
         string profile = Profile("menus");
         byte[] recorded = File.ReadAllBytes(profile);
         Assert.True(recorded.Length > 1000, $"a profile of {recorded.Length} bytes");

@@ -137,6 +137,17 @@ public class UiTests
         Assert.Equal(new Vector2(540 - 25, 1060 - 24), drawn[1].Position);
         Assert.True(drawn[2].Bold);
         Assert.Equal("one two three\nfour", text.plainText);
+        // Metrics that come after the text was first laid out (the window's fonts) lay it out again.
+        host.Scene.FontMetrics = new NarrowMetrics();
+        host.Tick();
+        Assert.Equal(new[] { "one two three", "four" }, text.lines);
+    }
+
+    /// <summary>Each character a quarter of the font size wide.</summary>
+    private sealed class NarrowMetrics : IFontMetrics
+    {
+        public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize / 4;
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
     }
 
     [Fact]
