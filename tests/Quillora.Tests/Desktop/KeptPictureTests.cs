@@ -110,21 +110,26 @@ public sealed class KeptPictureTests
 
     /// <summary>
     /// Pictures that lie only under an opaque screen (the home screen under the splash) are not sent
-    /// to the card while they are hidden; once they show, their pages follow and the frame is the full draw's.
+    /// to the card while they are hidden (nor, in an atlas still being filled, copied in); once they
+    /// show, their pages follow and the frame is the full draw's.
     /// </summary>
     [WindowFact]
     public void Pages_only_under_an_opaque_screen_go_to_the_card_when_it_goes()
     {
         var fonts = Open_Hidden_Window("hidden pages test");
         Assert.NotNull(fonts);
-        Renderer? planned = null, full = null;
+        Renderer? planned = null, full = null, filling = null;
         try
         {
             var atlas = Atlas.Build(GameMedia.Pictures, fonts.Sets);
             planned = new Renderer(atlas, fonts);
             full = new Renderer(atlas, fonts) { KeepUnchanged = false };
+            var laid = Atlas.Lay(GameMedia.Pictures, fonts.Sets);
+            filling = new Renderer(laid, fonts);
             planned.Upload();
             full.Upload();
+            filling.Upload();
+            bool PlayButtonIn() => laid.TryIndex("Sprite/UI/ButtonOrange", out int play) && laid.IsIn(play);
             using var host = new HeadlessHost(MainScene.Build, new MemoryPreferencesStore(), new Vector2(W, H));
             host.Scene.FontMetrics = fonts;
             int Most(byte[] a, byte[] b)
@@ -134,18 +139,25 @@ public sealed class KeptPictureTests
                 return most;
             }
             host.Tick();
-            Assert.True(Most(Drawn(planned, host.DrawList), Drawn(full, host.DrawList)) <= 1, "the splash drawn without what lies under it is not the full draw");
+            var fullSplash = Drawn(full, host.DrawList);
+            Assert.True(Most(Drawn(planned, host.DrawList), fullSplash) <= 1, "the splash drawn without what lies under it is not the full draw");
+            Assert.True(Most(Drawn(filling, host.DrawList), fullSplash) <= 1, "the splash drawn from the filling atlas is not the full draw");
+            Assert.False(PlayButtonIn(), "the home screen's play button, hidden under the splash, was copied in");
             int underSplash = planned.PagesUploaded;
             Assert.True(underSplash < full.PagesUploaded, $"{underSplash} pages on the card under the splash, as many as a full draw's {full.PagesUploaded}");
             // The splash fades out after about 7.3 s; the home screen then shows.
             host.Advance(8f);
-            Assert.True(Most(Drawn(planned, host.DrawList), Drawn(full, host.DrawList)) <= 1, "the home screen is not the full draw");
+            var fullHome = Drawn(full, host.DrawList);
+            Assert.True(Most(Drawn(planned, host.DrawList), fullHome) <= 1, "the home screen is not the full draw");
+            Assert.True(Most(Drawn(filling, host.DrawList), fullHome) <= 1, "the home screen drawn from the filling atlas is not the full draw");
+            Assert.True(PlayButtonIn(), "the home screen showed without its play button copied in");
             Assert.True(planned.PagesUploaded > underSplash, "the home screen drew from no page the splash had not");
         }
         finally
         {
             planned?.Dispose();
             full?.Dispose();
+            filling?.Dispose();
             Raylib.CloseWindow();
         }
     }
